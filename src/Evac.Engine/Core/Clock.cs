@@ -36,7 +36,8 @@ public sealed class Clock
         set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
-    internal void BeginFrame(float realDelta)
+    /// <summary>Starts a frame that lasted <paramref name="realDelta"/> real seconds. The frame loop calls it; tests of plain classes may too.</summary>
+    public void BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta))
             realDelta = 0f;
@@ -47,10 +48,10 @@ public sealed class Clock
         GameTime += DeltaTime;
     }
 
-    /// <summary>The clock of the scene being run or built on this thread.</summary>
     [ThreadStatic] static Clock? current;
 
-    internal static Clock Current
+    /// <summary>The clock of the scene being run or built on this thread; a scene makes its clock current when it is created and each time it ticks.</summary>
+    public static Clock Current
     {
         get => current ??= new Clock();
         set => current = value;
