@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Evac.Engine;
+
+/// <summary>
+/// Copies object hierarchies. Each component of the copy is created with its own constructor and then gets the
+/// original's editor-set fields (public instance fields that are not [NonSerialized] or readonly, and fields marked
+/// [EditorSet]); every other field keeps its constructor value. In the copied values, references to objects and
+/// components inside the copied hierarchy point to their copies; references outside it (other templates, assets,
+/// live objects) are kept. Lists and arrays are copied element by element; plain records with a parameterless
+/// constructor are copied field by field; delegates are not copied.
+/// The copy joins the scene only when it is complete, so its creation callbacks see every field set; the objects
+/// that are active in the hierarchy then wake, parents before children. A copy of an inactive template wakes when activated.
+/// </summary>
+public static class Instantiation
+{
+    internal static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
+    {
+        var (sourceRoot, sourceComponent) = original switch
+        {
+            SceneObject o => (o, (Component?)null),
+            Component c => (c.SceneObject, c),
+            _ => throw new ArgumentException("only scene objects and components can be instantiated", nameof(original)),
+        };
+        if (sourceRoot.IsDestroyed)
+            throw new ArgumentException("cannot instantiate a destroyed object: " + sourceRoot.Name, nameof(original));
+        var scene = parent?.SceneObject.Scene ?? Scene.Current;
+        if (parent != null && parent.SceneObject.IsTemplate)
+            scene = null;
+        else if (scene == null)
+            throw new InvalidOperationException("no current scene to instantiate '" + sourceRoot.Name + "' into");
+
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copyRoot = CopyStructure(sourceRoot, null, map);
+        copyRoot.Name = sourceRoot.Name + "(Clone)";
+        foreach (var (source, copy) in map.ToArray())
+            if (source is Component sc && copy is Component cc)
+                CopyFields(sc, cc, map);
+
+        var sourceTransform = sourceRoot.Transform;
+        if (worldPositionStays)
+        {
+            copyRoot.Transform.SetLocalPositionAndRotation(sourceTransform.Position, sourceTransform.Rotation);
+            copyRoot.Transform.LocalScale = sourceTransform.LossyScale;
+        }
+        copyRoot.JoinScene(scene, parent);
+        if (worldPositionStays && parent != null)
+        {
+            copyRoot.Transform.Position = sourceTransform.Position;
+            copyRoot.Transform.Rotation = sourceTransform.Rotation;
+        }
+        copyRoot.RefreshActive();
+
+        return sourceComponent == null ? (T)(EngineObject)copyRoot : (T)map[sourceComponent];
+    }
+
+    static SceneObject CopyStructure(SceneObject source, SceneObject? copyParent, Dictionary<EngineObject, EngineObject> map)
+    {
+        var transform = (Transform)Activator.CreateInstance(source.Transform.GetType(), nonPublic: true)!;
+        var copy = SceneObject.CreateStaged(source.Name, copyParent?.Transform, transform, source.ActiveSelf, source.Layer);
+        map[source] = copy;
+        map[source.Transform] = transform;
+        transform.SetLocalPositionAndRotation(source.Transform.LocalPosition, source.Transform.LocalRotation);
+        transform.LocalScale = source.Transform.LocalScale;
+        foreach (var component in source.Components)
+        {
+            if (component is Transform || component.IsDestroyed)
+                continue;
+            var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            copy.AttachStaged(clone);
+            map[component] = clone;
+        }
+        foreach (var child in source.Transform.Children)
+            if (!child.IsDestroyed)
+                CopyStructure(child.SceneObject, copy, map);
+        return copy;
+    }
+
+    static void CopyFields(object source, object target, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (source is Behaviour sb && target is Behaviour tb)
+            tb.Enabled = sb.Enabled;
+        foreach (var field in EditorFields.Of(source.GetType()))
+            field.SetValue(target, CopyValue(field.GetValue(source), field.FieldType, map));
+    }
+
+    static object? CopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject engineObject:
+                return map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
+            case string or Delegate:
+                return value;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal) || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
+            return value;
+        if (type.IsArray)
+        {
+            var array = (Array)value;
+            var element = type.GetElementType()!;
+            var copy = Array.CreateInstance(element, array.Length);
+            for (var i = 0; i < array.Length; i++)
+                copy.SetValue(CopyValue(array.GetValue(i), element, map), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)value;
+            var element = type.GetGenericArguments()[0];
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            foreach (var item in list)
+                copy.Add(CopyValue(item, element, map));
+            return copy;
+        }
+        if (type.IsValueType)
+        {
+            if (!HasReferences(type))
+                return value;
+            var boxed = RuntimeHelpers.GetUninitializedObject(type);
+            foreach (var field in EditorFields.Of(type))
+                field.SetValue(boxed, CopyValue(field.GetValue(value), field.FieldType, map));
+            return boxed;
+        }
+        // A plain record is copied; anything without a parameterless constructor is shared.
+        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not { } ctor)
+            return value;
+        var record = ctor.Invoke(null);
+        CopyFields(value, record, map);
+        return record;
+    }
+
+    static bool HasReferences(Type type) =>
+        type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Any(f => !f.FieldType.IsValueType || (f.FieldType != type && !f.FieldType.IsPrimitive && HasReferences(f.FieldType)));
+}
