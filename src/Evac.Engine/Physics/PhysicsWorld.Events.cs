@@ -1,0 +1,230 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using static Evac.Engine.Physics.ColliderShape;
+
+namespace Evac.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A trigger touching a collider, or two solids in contact. Key: the two registration serials, for sorting and set comparison.</summary>
+    struct Pair
+    {
+        public ColliderShape A, B;
+        public long Key;
+        public Vector3 Point, Normal;
+
+        public Pair(ColliderShape a, ColliderShape b)
+        {
+            A = a;
+            B = b;
+            Key = ((long)a.Serial << 32) | (uint)b.Serial;
+            Point = Normal = default;
+        }
+    }
+
+    sealed class ByKey : IComparer<Pair>
+    {
+        public static readonly ByKey Instance = new();
+
+        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
+    }
+
+    // Trigger pairs seen by the narrow phase during the step (unsorted, may repeat), then the sorted sets of this and the previous step.
+    readonly List<Pair> triggerHits = new();
+    List<Pair> triggersNow = new(), triggersBefore = new();
+    List<Pair> contactsNow = new(), contactsBefore = new();
+    readonly List<Pair> enteredTriggers = new(), enteredContacts = new();
+    readonly List<Behaviour> behaviourBuffer = new();
+    readonly Collision collision = new();
+
+    /// <summary>Layer matrix, and the rules that keep trigger pairs cheap: triggers ignore triggers, and static triggers ignore static colliders.</summary>
+    sealed class LayerFilter : IBroadPhaseFilter
+    {
+        readonly uint[] mask = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
+
+        public void Set(int a, int b, bool collide)
+        {
+            if (collide)
+            {
+                mask[a] |= 1u << b;
+                mask[b] |= 1u << a;
+            }
+            else
+            {
+                mask[a] &= ~(1u << b);
+                mask[b] &= ~(1u << a);
+            }
+        }
+
+        public bool Collides(int a, int b) => (mask[a] & (1u << b)) != 0;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+                return true;
+            if ((mask[a.Layer] & (1u << b.Layer)) == 0)
+                return false;
+            if (a.IsTrigger || b.IsTrigger)
+                return !(a.IsTrigger && b.IsTrigger) && (a.OnBody || b.OnBody);
+            return true;
+        }
+    }
+
+    /// <summary>Turns every pair with a trigger into a recorded overlap instead of a contact. Runs inside the Jitter step: it only records.</summary>
+    sealed class TriggerFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+                return true;
+            if (!a.IsTrigger && !b.IsTrigger)
+                return true;
+            // A negative penetration is a predicted (continuous) contact, not an overlap.
+            if (penetration >= 0f)
+                owner.triggerHits.Add(a.IsTrigger ? new Pair(a, b) : new Pair(b, a));
+            return false;
+        }
+    }
+
+    void CollectTriggers()
+    {
+        triggersNow.Clear();
+        triggersNow.AddRange(triggerHits);
+        triggerHits.Clear();
+        SortUnique(triggersNow);
+        Entered(triggersNow, triggersBefore, enteredTriggers);
+        (triggersNow, triggersBefore) = (triggersBefore, triggersNow);
+    }
+
+    void CollectContacts()
+    {
+        contactsNow.Clear();
+        foreach (ref var contact in world.RawData.Contacts)
+        {
+            var valid = contact.UsageMask & 0xFu;
+            if (valid == 0)
+                continue;
+            if (!shapesById.TryGetValue(contact.Key.Key1, out var s1) || !shapesById.TryGetValue(contact.Key.Key2, out var s2))
+                continue;
+            ref var first = ref (valid & 1u) != 0 ? ref contact.Contact0 : ref (valid & 2u) != 0 ? ref contact.Contact1 : ref (valid & 4u) != 0 ? ref contact.Contact2 : ref contact.Contact3;
+            var point = ToN(contact.Body1.Data.Position) + ToN(first.RelativePosition1);
+            var pair = s1.Serial < s2.Serial ? new Pair(s1, s2) : new Pair(s2, s1);
+            pair.Point = point;
+            pair.Normal = ToN(first.Normal);
+            contactsNow.Add(pair);
+        }
+        SortUnique(contactsNow);
+        Entered(contactsNow, contactsBefore, enteredContacts);
+        (contactsNow, contactsBefore) = (contactsBefore, contactsNow);
+    }
+
+    static void SortUnique(List<Pair> pairs)
+    {
+        if (pairs.Count < 2)
+            return;
+        pairs.Sort(ByKey.Instance);
+        var write = 1;
+        for (var read = 1; read < pairs.Count; read++)
+            if (pairs[read].Key != pairs[write - 1].Key)
+                pairs[write++] = pairs[read];
+        pairs.RemoveRange(write, pairs.Count - write);
+    }
+
+    /// <summary>The pairs of <paramref name="now"/> missing from <paramref name="before"/> (both sorted), in order.</summary>
+    static void Entered(List<Pair> now, List<Pair> before, List<Pair> entered)
+    {
+        entered.Clear();
+        var j = 0;
+        foreach (var pair in now)
+        {
+            while (j < before.Count && before[j].Key < pair.Key)
+                j++;
+            if (j >= before.Count || before[j].Key != pair.Key)
+                entered.Add(pair);
+        }
+    }
+
+    bool Live(ColliderShape s) => s.Collider.world == this && s.Collider.shape?.Serial == s.Serial;
+
+    void RaiseEvents()
+    {
+        // Callbacks may disable, destroy or add colliders: each event checks that both sides still take part.
+        foreach (var pair in enteredTriggers)
+        {
+            if (!Live(pair.A) || !Live(pair.B))
+                continue;
+            TellTrigger(pair.A.Collider, pair.B.Collider);
+            if (Live(pair.A) && Live(pair.B))
+                TellTrigger(pair.B.Collider, pair.A.Collider);
+        }
+        foreach (var pair in enteredContacts)
+        {
+            if (!Live(pair.A) || !Live(pair.B))
+                continue;
+            TellCollision(pair.A.Collider, pair.B.Collider, pair.Point, pair.Normal);
+            if (Live(pair.A) && Live(pair.B))
+                TellCollision(pair.B.Collider, pair.A.Collider, pair.Point, pair.Normal);
+        }
+        enteredTriggers.Clear();
+        enteredContacts.Clear();
+    }
+
+    /// <summary>Tells the behaviours of <paramref name="self"/>'s object, and of its rigid body's object when that is another one, that <paramref name="other"/> met it.</summary>
+    void TellTrigger(Collider self, Collider other)
+    {
+        Tell(self.SceneObject, other, null);
+        var body = self.owner;
+        if (body != null && body.SceneObject != self.SceneObject && Live(self.shape!) && Live(other.shape!))
+            Tell(body.SceneObject, other, null);
+    }
+
+    void TellCollision(Collider self, Collider other, Vector3 point, Vector3 normal)
+    {
+        var selfCenter = ToN((self.owner?.body ?? self.staticBody)!.Position);
+        var otherCenter = ToN((other.owner?.body ?? other.staticBody)!.Position);
+        if (Vector3.Dot(normal, selfCenter - otherCenter) < 0f)
+            normal = -normal;
+        var selfVelocity = self.owner != null ? self.owner.velocity : Vector3.Zero;
+        var otherVelocity = other.owner != null ? other.owner.velocity : Vector3.Zero;
+        collision.Collider = other;
+        collision.Point = point;
+        collision.Normal = normal;
+        collision.RelativeVelocity = selfVelocity - otherVelocity;
+        Tell(self.SceneObject, other, collision);
+        var body = self.owner;
+        if (body != null && body.SceneObject != self.SceneObject && Live(self.shape!) && Live(other.shape!))
+        {
+            collision.Collider = other;
+            Tell(body.SceneObject, other, collision);
+        }
+    }
+
+    /// <summary>
+    /// Calls OnTriggerEnter (or OnCollisionEnter when <paramref name="hit"/> is set) on every awake behaviour of an active
+    /// object, enabled or not, so that a behaviour can enable itself in response. Exceptions are logged and skipped.
+    /// </summary>
+    void Tell(SceneObject obj, Collider other, Collision? hit)
+    {
+        behaviourBuffer.Clear();
+        obj.GetComponents(behaviourBuffer);
+        foreach (var b in behaviourBuffer)
+        {
+            if (b.IsDestroyed || !b.awoken || !obj.ActiveInHierarchy)
+                continue;
+            try
+            {
+                if (hit != null)
+                    b.OnCollisionEnter(hit);
+                else
+                    b.OnTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, b);
+            }
+        }
+        behaviourBuffer.Clear();
+    }
+}

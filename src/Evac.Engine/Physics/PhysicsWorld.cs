@@ -1,0 +1,503 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Evac.Engine.Physics.ColliderShape;
+
+namespace Evac.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene, made on demand by <see cref="Of"/>: a Jitter2 world stepped single-threaded in
+/// deterministic solve mode once per physics step (1/60 s of game clock), after every FixedUpdate. Each step, in this
+/// order: changed transforms, layers and collider settings are pushed to the bodies; forces, drag, friction and moves
+/// are applied; the world steps; dynamic bodies write their poses to their transforms; trigger-enter and collision-enter
+/// callbacks are raised, sorted by registration order. Bodies never sleep.
+/// </summary>
+public sealed partial class PhysicsWorld : ISceneSystem
+{
+    readonly Scene scene;
+    readonly World world;
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> rigidbodies = new();
+    readonly Dictionary<ulong, ColliderShape> shapesById = new();
+    readonly List<Collider> colliderBuffer = new();
+    readonly LayerFilter layerFilter;
+    int nextSerial;
+    bool disposed;
+
+    PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+        };
+        layerFilter = new LayerFilter();
+        world.BroadPhaseFilter = layerFilter;
+        world.NarrowPhaseFilter = new TriggerFilter(this);
+        for (var layer = 0; layer < 32; layer++)
+            layerFilter.Set(Layers.Dead, layer, layer == Layers.Ground);
+    }
+
+    /// <summary>The physics world of <paramref name="scene"/>, created with the first collider, rigid body or query.</summary>
+    public static PhysicsWorld Of(Scene scene) => scene.GetOrAddSystem(s => new PhysicsWorld(s));
+
+    /// <summary>Acceleration of gravity in units per second squared; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => ToN(world.Gravity);
+        set => world.Gravity = ToJ(value);
+    }
+
+    /// <summary>
+    /// When true (the default), every query first pushes changed transforms to the bodies, so it sees objects moved this
+    /// frame. When false, queries see the poses of the last physics step or <see cref="SyncTransforms"/>. The physics step
+    /// itself always synchronises first.
+    /// </summary>
+    public bool AutoSyncTransforms { get; set; } = true;
+
+    /// <summary>Number of colliders taking part (enabled, on active objects).</summary>
+    public int ColliderCount => colliders.Count;
+
+    public int RigidbodyCount => rigidbodies.Count;
+
+    /// <summary>
+    /// Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (and triggers
+    /// ignore them). By default every pair collides except "Dead", which collides with "Ground" only. Takes effect at the next step.
+    /// </summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        layerFilter.Set(a, b, !ignore);
+        ClearAllContacts();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return !layerFilter.Collides(a, b);
+    }
+
+    static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= 32)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0..31");
+    }
+
+    void ISceneSystem.PhysicsStep() => Step(Clock.FixedStep);
+
+    void ISceneSystem.Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds (see the class notes). The scene calls it; tests and tools may too, outside the frame.</summary>
+    public void Step(float dt)
+    {
+        if (disposed || !(dt > 0f))
+            return;
+        SyncTransforms();
+        foreach (var rb in rigidbodies)
+            PrepareStep(rb, dt);
+        world.Step(dt, multiThread: false);
+        foreach (var rb in rigidbodies)
+            FinishStep(rb);
+        CollectTriggers();
+        CollectContacts();
+        RaiseEvents();
+    }
+
+    /// <summary>Pushes every transform, layer and collider setting changed since the last synchronisation to the bodies, now.</summary>
+    public void SyncTransforms()
+    {
+        if (disposed)
+            return;
+        foreach (var rb in rigidbodies)
+            if (rb.Transform.Version != rb.syncedVersion)
+                SyncBody(rb);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var s = c.shape!;
+            var layer = c.SceneObject.Layer;
+            if (layer != s.Layer)
+            {
+                s.Layer = layer;
+                (c.owner?.body ?? c.staticBody)!.ClearContactCache();
+            }
+            if (c.isTrigger != s.IsTrigger)
+            {
+                Rebuild(c);
+                continue;
+            }
+            if (c.Transform.Version == c.syncedVersion && !c.ParametersChanged())
+                continue;
+            var g = c.Geometry(c.Transform.LocalToWorld);
+            c.syncedVersion = c.Transform.Version;
+            c.MarkParametersSynced();
+            if (c.owner == null)
+            {
+                if (g.Size != s.Geometry.Size)
+                {
+                    Rebuild(c);
+                }
+                else if (g.Center != s.Geometry.Center || g.Rotation != s.Geometry.Rotation)
+                {
+                    var body = c.staticBody!;
+                    body.Position = ToJ(g.Center);
+                    body.Orientation = ToJ(g.Rotation);
+                    s.Geometry = g;
+                }
+            }
+            else
+            {
+                RelativePose(c.owner, g, out var p, out var q);
+                if (g.Size != s.Geometry.Size || Vector3.DistanceSquared(p, s.LocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(q, s.LocalRotation)) < 1f - 1e-7f)
+                    Rebuild(c);
+            }
+        }
+    }
+
+    // ---- registration ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed)
+            return;
+        c.world = this;
+        c.index = colliders.Count;
+        colliders.Add(c);
+        Attach(c, ++nextSerial);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.world != this)
+            return;
+        Detach(c);
+        var last = colliders[^1];
+        colliders[c.index] = last;
+        last.index = c.index;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.world = null;
+        c.index = -1;
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (disposed)
+            return;
+        rb.world = this;
+        rb.index = rigidbodies.Count;
+        rigidbodies.Add(rb);
+        var t = rb.Transform;
+        Collider.Decompose(t.LocalToWorld, out var rotation, out _);
+        var body = world.CreateRigidBody();
+        body.Position = ToJ(t.Position);
+        body.Orientation = ToJ(rotation);
+        body.Tag = rb;
+        body.Damping = (0f, body.Damping.angular);
+        rb.body = body;
+        rb.syncedVersion = t.Version;
+        rb.lastPosition = t.Position;
+        rb.lastRotation = rotation;
+        ApplySettings(rb);
+        var v = rb.TakeStoredVelocity(out var w);
+        if (!rb.isKinematic)
+        {
+            body.Velocity = ToJ(v);
+            body.AngularVelocity = ToJ(w);
+        }
+        // Colliders already simulated as static (or under an outer body) that now belong to this body move onto it.
+        colliderBuffer.Clear();
+        rb.SceneObject.GetComponentsInChildren(colliderBuffer);
+        foreach (var c in colliderBuffer)
+        {
+            if (c.world == this && c.owner != rb && FindOwner(c) == rb)
+            {
+                var serial = c.shape!.Serial;
+                Detach(c);
+                Attach(c, serial);
+            }
+        }
+        UpdateMass(rb);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.world != this)
+            return;
+        var carried = rb.colliders.ToArray();
+        foreach (var c in carried)
+            Detach(c);
+        rb.StoreVelocity(Vector3.Zero, Vector3.Zero);
+        world.Remove(rb.body!);
+        rb.body = null;
+        var last = rigidbodies[^1];
+        rigidbodies[rb.index] = last;
+        last.index = rb.index;
+        rigidbodies.RemoveAt(rigidbodies.Count - 1);
+        rb.world = null;
+        rb.index = -1;
+        // Colliders that stay simulated fall back to an outer body or become static.
+        foreach (var c in carried)
+        {
+            if (c.world != this)
+                continue;
+            if (c.ShouldSimulate)
+                Attach(c, ++nextSerial);
+            else
+                RemoveCollider(c);
+        }
+    }
+
+    /// <summary>The nearest simulated rigid body on the collider's object or its ancestors.</summary>
+    Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.world == this)
+                return rb;
+        }
+        return null;
+    }
+
+    void Attach(Collider c, int serial)
+    {
+        var owner = FindOwner(c);
+        var g = c.Geometry(c.Transform.LocalToWorld);
+        ColliderShape shape;
+        if (owner == null)
+        {
+            var body = world.CreateRigidBody();
+            body.Position = ToJ(g.Center);
+            body.Orientation = ToJ(g.Rotation);
+            shape = new ColliderShape(c, g, Vector3.Zero, Quaternion.Identity, serial, onBody: false);
+            body.AddShape(shape);
+            body.Friction = 0f;
+            body.Tag = c;
+            if (c.isTrigger)
+            {
+                // A "ghost": dynamic but immovable, so its pairs with kinematic bodies reach the narrow phase too.
+                body.AffectedByGravity = false;
+                body.AllowedMotion = MotionAxes.None;
+            }
+            else
+            {
+                body.MotionType = MotionType.Static;
+            }
+            c.staticBody = body;
+        }
+        else
+        {
+            RelativePose(owner, g, out var p, out var q);
+            shape = new ColliderShape(c, g, p, q, serial, onBody: true);
+            owner.body!.AddShape(shape);
+            owner.colliders.Add(c);
+            c.owner = owner;
+            UpdateMass(owner);
+        }
+        c.shape = shape;
+        shapesById[shape.ShapeId] = shape;
+        c.syncedVersion = c.Transform.Version;
+        c.MarkParametersSynced();
+    }
+
+    void Detach(Collider c)
+    {
+        var shape = c.shape;
+        if (shape == null)
+            return;
+        shapesById.Remove(shape.ShapeId);
+        if (c.owner != null)
+        {
+            var owner = c.owner;
+            if (owner.body != null)
+                owner.body.RemoveShape(shape);
+            owner.colliders.Remove(c);
+            c.owner = null;
+            UpdateMass(owner);
+        }
+        else if (c.staticBody != null)
+        {
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        c.shape = null;
+    }
+
+    void Rebuild(Collider c)
+    {
+        var serial = c.shape!.Serial;
+        Detach(c);
+        Attach(c, serial);
+    }
+
+    /// <summary>The collider's primitive in the frame of its body, taken from the transforms (the truth between steps).</summary>
+    static void RelativePose(Rigidbody owner, in ShapeGeometry g, out Vector3 position, out Quaternion rotation)
+    {
+        var t = owner.Transform;
+        Collider.Decompose(t.LocalToWorld, out var bodyRotation, out _);
+        var inverse = Quaternion.Conjugate(bodyRotation);
+        position = Vector3.Transform(g.Center - t.Position, inverse);
+        rotation = Quaternion.Normalize(inverse * g.Rotation);
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        if (rb.body != null)
+            rb.body.SetMassInertia(rb.mass);
+    }
+
+    internal void ApplySettings(Rigidbody rb)
+    {
+        var body = rb.body!;
+        if (rb.isKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.AffectedByGravity = false;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            body.AffectedByGravity = rb.useGravity;
+        }
+        body.AllowedMotion = rb.AllowedMotion;
+        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.Friction = rb.friction;
+    }
+
+    /// <summary>Teleports the body to its transform's pose, keeping its contacts, and refreshes its place in the broad phase.</summary>
+    internal void SyncBody(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body == null)
+            return;
+        var t = rb.Transform;
+        Collider.Decompose(t.LocalToWorld, out var rotation, out _);
+        var position = t.Position;
+        Teleport(body, position, rotation);
+        rb.syncedVersion = t.Version;
+        rb.lastPosition = position;
+        rb.lastRotation = rotation;
+    }
+
+    void Teleport(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        // Writing Data directly keeps the cached contacts, which the property setters would discard.
+        ref var data = ref body.Data;
+        data.Position = ToJ(position);
+        data.Orientation = ToJ(rotation);
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox(0f);
+            world.DynamicTree.Update(shapes[i]);
+        }
+    }
+
+    void ClearAllContacts()
+    {
+        foreach (var rb in rigidbodies)
+            rb.body!.ClearContactCache();
+        foreach (var c in colliders)
+            c.staticBody?.ClearContactCache();
+    }
+
+    // ---- per-step body work ----
+
+    void PrepareStep(Rigidbody rb, float dt)
+    {
+        var body = rb.body!;
+        if (rb.isKinematic)
+        {
+            if (rb.hasMovePosition)
+                body.Velocity = ToJ((rb.movePosition - ToN(body.Position)) / dt);
+            if (rb.hasMoveRotation)
+                body.AngularVelocity = ToJ(AngularVelocityTo(ToN(body.Orientation), rb.moveRotation, dt));
+            return;
+        }
+        if (rb.hasMovePosition || rb.hasMoveRotation)
+        {
+            var position = rb.hasMovePosition ? rb.movePosition : ToN(body.Position);
+            var rotation = rb.hasMoveRotation ? rb.moveRotation : ToN(body.Orientation);
+            Teleport(body, position, rotation);
+            rb.hasMovePosition = rb.hasMoveRotation = false;
+        }
+        var v = ToN(body.Velocity);
+        var changed = false;
+        if (rb.pendingAcceleration != Vector3.Zero)
+        {
+            v += rb.pendingAcceleration * dt;
+            rb.pendingAcceleration = Vector3.Zero;
+            changed = true;
+        }
+        if (!rb.driven && rb.drag > 0f)
+        {
+            v /= 1f + rb.drag * dt;
+            changed = true;
+        }
+        if (changed)
+            body.Velocity = ToJ(v);
+        var friction = rb.driven ? 0f : rb.friction;
+        if (body.Friction != friction)
+        {
+            body.Friction = friction;
+            // Contacts keep the friction they were made with; refresh the existing ones.
+            foreach (var arbiter in body.Contacts)
+                arbiter.Handle.Data.Friction = MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+        }
+    }
+
+    static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0f)
+            delta = -delta;
+        var sin = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sin < 1e-7f)
+            return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sin, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sin * (angle / dt);
+    }
+
+    void FinishStep(Rigidbody rb)
+    {
+        var body = rb.body!;
+        rb.driven = false;
+        if (rb.isKinematic)
+        {
+            if (!rb.hasMovePosition && !rb.hasMoveRotation)
+                return;
+            var target = rb.hasMovePosition ? rb.movePosition : ToN(body.Position);
+            var turn = rb.hasMoveRotation ? rb.moveRotation : ToN(body.Orientation);
+            Teleport(body, target, turn);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.hasMovePosition = rb.hasMoveRotation = false;
+        }
+        var position = ToN(body.Position);
+        var rotation = ToN(body.Orientation);
+        var t = rb.Transform;
+        if (position == rb.lastPosition && rotation == rb.lastRotation)
+            return;
+        if (position != rb.lastPosition)
+            t.Position = position;
+        if (rotation != rb.lastRotation)
+            t.Rotation = rotation;
+        rb.lastPosition = position;
+        rb.lastRotation = rotation;
+        rb.syncedVersion = t.Version;
+        foreach (var c in rb.colliders)
+            c.syncedVersion = c.Transform.Version;
+    }
+}
