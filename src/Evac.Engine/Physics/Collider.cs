@@ -218,6 +218,6 @@ public sealed class Collision
     /// <summary>Unit contact normal in world space, pointing from the other collider toward this one.</summary>
     public Vector3 Normal { get; internal set; }
 
-    /// <summary>Velocity of this side minus the other side's (units per second) after the step that made the contact.</summary>
+    /// <summary>Velocity of this side minus the other side's (units per second) as they met: at the start of the step that made the contact.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
 }

@@ -186,8 +186,8 @@ public sealed partial class PhysicsWorld
         var otherCenter = ToN((other.owner?.body ?? other.staticBody)!.Position);
         if (Vector3.Dot(normal, selfCenter - otherCenter) < 0f)
             normal = -normal;
-        var selfVelocity = self.owner != null ? self.owner.velocity : Vector3.Zero;
-        var otherVelocity = other.owner != null ? other.owner.velocity : Vector3.Zero;
+        var selfVelocity = self.owner != null ? self.owner.velocityBeforeStep : Vector3.Zero;
+        var otherVelocity = other.owner != null ? other.owner.velocityBeforeStep : Vector3.Zero;
         collision.Collider = other;
         collision.Point = point;
         collision.Normal = normal;

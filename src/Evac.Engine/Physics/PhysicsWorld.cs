@@ -138,6 +138,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
             }
             if (c.Transform.Version == c.syncedVersion && !c.ParametersChanged())
                 continue;
+            if (FindOwner(c) != c.owner)
+            {
+                // Re-parented under (or away from) a rigid body.
+                Rebuild(c);
+                continue;
+            }
             var g = c.Geometry(c.Transform.LocalToWorld);
             c.syncedVersion = c.Transform.Version;
             c.MarkParametersSynced();
@@ -418,6 +424,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
     void PrepareStep(Rigidbody rb, float dt)
     {
         var body = rb.body!;
+        PrepareMotion(rb, body, dt);
+        rb.velocityBeforeStep = ToN(body.Velocity);
+    }
+
+    void PrepareMotion(Rigidbody rb, RigidBody body, float dt)
+    {
         if (rb.isKinematic)
         {
             if (rb.hasMovePosition)

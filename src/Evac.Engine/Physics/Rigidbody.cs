@@ -78,6 +78,7 @@ public sealed class Rigidbody : Component
     internal bool hasMovePosition, hasMoveRotation;
     internal Vector3 movePosition;
     internal Quaternion moveRotation;
+    internal Vector3 velocityBeforeStep;
     Vector3 storedVelocity, storedAngularVelocity;
 
     /// <summary>Mass in kilograms, above 0.</summary>

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Evac.Engine.Physics;
+
+namespace Evac.Engine.Tests.Physics;
+
+using Physics = Evac.Engine.Physics.Physics;
+using Scene = Evac.Engine.Scene;
+
+public class ContactCallbackTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TriggerEnterFiresOncePerEntryOnBothSidesAndAgainAfterReentering(bool kinematic)
+    {
+        using var scene = new Scene();
+        var lines = new List<string>();
+        Build.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: true).Log(lines);
+        var hero = Build.Character("Hero", new Vector3(-6f, 0f, 0f), kinematic);
+        hero.useGravity = false;
+        hero.SceneObject.Log(lines);
+        scene.Steps(5);
+        Assert.Empty(lines);
+
+        hero.Transform.Position = Vector3.Zero;
+        scene.Steps(30);
+        Assert.Equal(new[] { "Zone.Trigger(Hero)", "Hero.Trigger(Zone)" }, lines);
+
+        hero.Transform.Position = new Vector3(6f, 0f, 0f);
+        scene.Steps(5);
+        hero.Transform.Position = new Vector3(0.5f, 0f, 0f);
+        scene.Steps(5);
+        Assert.Equal(4, lines.Count);
+        Assert.Equal("Hero.Trigger(Zone)", lines[3]);
+    }
+
+    [Fact]
+    public void TriggerOnAChildColliderTellsTheRigidbodyObjectToo()
+    {
+        using var scene = new Scene();
+        var lines = new List<string>();
+        Build.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+        var hero = Build.Character("Hero", new Vector3(-6f, 0f, 0f), kinematic: true);
+        hero.SceneObject.Log(lines);
+        var hand = Build.Box("Hand", new Vector3(-5f, 1f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        hand.Transform.SetParent(hero.Transform);
+        hand.Log(lines);
+        scene.Steps(2);
+        hero.Transform.Position = new Vector3(-1.5f, 0f, 0f); // the hand reaches in, the capsule does not
+        scene.Steps(3);
+        Assert.Equal(new[] { "Hand.Trigger(Zone)", "Hero.Trigger(Zone)" }, lines);
+    }
+
+    [Fact]
+    public void TriggersIgnoreEachOther()
+    {
+        using var scene = new Scene();
+        var lines = new List<string>();
+        Build.Box("A", Vector3.Zero, Vector3.One, trigger: true).Log(lines);
+        Build.Box("B", new Vector3(0.5f, 0f, 0f), Vector3.One, trigger: true).Log(lines);
+        var mover = Build.Box("Mover", new Vector3(5f, 0f, 0f), Vector3.One, trigger: true);
+        mover.AddComponent<Rigidbody>().isKinematic = true;
+        mover.Log(lines);
+        scene.Steps(3);
+        mover.Transform.Position = Vector3.Zero;
+        scene.Steps(3);
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void CollisionEnterFiresOnceWhileTouchingAndAgainAfterBouncingOff()
+    {
+        using var scene = new Scene();
+        var lines = new List<string>();
+        Build.Ground().Log(lines);
+        var ball = Build.Ball("Ball", new Vector3(0f, 1.5f, 0f));
+        ball.SceneObject.Log(lines);
+
+        // After 1 s the ball has landed and rests.
+        scene.Steps(60);
+        Assert.Equal(new[] { "Ground.Collision(Ball)", "Ball.Collision(Ground)" }, lines);
+        scene.Steps(60);
+        Assert.Equal(2, lines.Count);
+        Assert.InRange(ball.position.Y, 0.45f, 0.52f);
+
+        ball.position = new Vector3(0f, 2f, 0f);
+        scene.Steps(60);
+        Assert.Equal(4, lines.Count);
+    }
+
+    [Fact]
+    public void CollisionCarriesTheOtherColliderPointAndNormal()
+    {
+        using var scene = new Scene();
+        Build.Ground();
+        var ball = Build.Ball("Ball", new Vector3(0f, 1f, 0f));
+        var probe = ball.SceneObject.AddComponent<CollisionProbe>();
+        scene.Steps(60);
+        Assert.Equal("Ground", probe.other);
+        Assert.True(probe.normal.Y > 0.9f, "normal points from the ground to the ball: " + probe.normal);
+        Assert.InRange(probe.point.Y, -0.05f, 0.05f);
+        Assert.True(probe.relativeVelocity.Y < 0f, "the ball moves down into the ground: " + probe.relativeVelocity);
+    }
+
+    public sealed class CollisionProbe : Behaviour
+    {
+        public string? other;
+        public Vector3 point, normal, relativeVelocity;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            other = collision.Collider.Name;
+            point = collision.Point;
+            normal = collision.Normal;
+            relativeVelocity = collision.RelativeVelocity;
+        }
+    }
+
+    [Fact]
+    public void AnExceptionInACallbackIsLoggedAndTheOthersStillRun()
+    {
+        using var scene = new Scene();
+        using var _ = Evac.Engine.Log.Capture(out var log);
+        var lines = new List<string>();
+        var zone = Build.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+        zone.AddComponent<Thrower>();
+        var hero = Build.Character("Hero", new Vector3(0f, 0f, 0f), kinematic: true);
+        hero.SceneObject.Log(lines);
+        scene.Steps(2);
+        Assert.Equal(new[] { "Hero.Trigger(Zone)" }, lines);
+        Assert.Contains(log, e => e.Level == LogLevel.Exception);
+    }
+
+    public sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
