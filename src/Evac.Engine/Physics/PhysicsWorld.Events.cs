@@ -24,12 +24,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    sealed class ByKey : IComparer<Pair>
-    {
-        public static readonly ByKey Instance = new();
-
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
+    // A cached delegate: sorting with an IComparer would allocate a delegate per call.
+    static readonly Comparison<Pair> byKey = (x, y) => x.Key.CompareTo(y.Key);
 
     // Trigger pairs seen by the narrow phase during the step (unsorted, may repeat), then the sorted sets of this and the previous step.
     readonly List<Pair> triggerHits = new();
@@ -124,7 +120,7 @@ public sealed partial class PhysicsWorld
     {
         if (pairs.Count < 2)
             return;
-        pairs.Sort(ByKey.Instance);
+        pairs.Sort(byKey);
         var write = 1;
         for (var read = 1; read < pairs.Count; read++)
             if (pairs[read].Key != pairs[write - 1].Key)

@@ -45,16 +45,11 @@ public sealed partial class PhysicsWorld
     DynamicTree.SweepCastFilterPost? sweepCollect;
     JVector rayOrigin, rayDirection;
 
-    sealed class ByDistance : IComparer<RaycastHit>
+    static readonly Comparison<RaycastHit> byDistance = (x, y) =>
     {
-        public static readonly ByDistance Instance = new();
-
-        public int Compare(RaycastHit x, RaycastHit y)
-        {
-            var d = x.distance.CompareTo(y.distance);
-            return d != 0 ? d : x.serial.CompareTo(y.serial);
-        }
-    }
+        var d = x.distance.CompareTo(y.distance);
+        return d != 0 ? d : x.serial.CompareTo(y.serial);
+    };
 
     bool Accept(IDynamicTreeProxy proxy) => proxy is ColliderShape s && (queryMask & (1 << s.Layer)) != 0 && (queryTriggers || !s.IsTrigger);
 
@@ -171,7 +166,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!Sweep(origin, radius, direction, maxDistance, layerMask, triggers) || hitBuffer.Count == 0)
             return false;
-        hitBuffer.Sort(ByDistance.Instance);
+        hitBuffer.Sort(byDistance);
         hit = hitBuffer[0];
         hitBuffer.Clear();
         return true;
@@ -193,7 +188,7 @@ public sealed partial class PhysicsWorld
 
     int CopyHits(RaycastHit[] results)
     {
-        hitBuffer.Sort(ByDistance.Instance);
+        hitBuffer.Sort(byDistance);
         var count = Math.Min(results.Length, hitBuffer.Count);
         for (var i = 0; i < count; i++)
             results[i] = hitBuffer[i];
@@ -251,7 +246,7 @@ public sealed partial class PhysicsWorld
                 hitBuffer.Add(new RaycastHit { collider = s.Collider, serial = s.Serial });
         }
         candidates.Clear();
-        hitBuffer.Sort(ByDistance.Instance);
+        hitBuffer.Sort(byDistance);
         var count = Math.Min(results.Length, hitBuffer.Count);
         for (var i = 0; i < count; i++)
             results[i] = hitBuffer[i].collider;

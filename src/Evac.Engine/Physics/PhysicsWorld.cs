@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
+            // Continuous detection only for pairs closing faster than a tenth of a unit per step: slower ones never
+            // tunnel through our shapes (tenths of a unit and more), and walking characters would cost twice the step.
+            CcdVelocityThreshold = 6f,
         };
         layerFilter = new LayerFilter();
         world.BroadPhaseFilter = layerFilter;

@@ -19,7 +19,7 @@ public enum ForceMode
     VelocityChange,
 }
 
-/// <summary>Discrete tests shapes at the end of each step; the continuous modes also predict contacts of fast bodies (speculative contacts), so they do not tunnel through thin walls.</summary>
+/// <summary>Discrete tests shapes at the end of each step; the continuous modes also predict the contacts of pairs closing faster than 6 units per second (speculative contacts), so fast bodies do not tunnel through thin walls. The three continuous modes behave alike.</summary>
 public enum CollisionDetectionMode
 {
     Discrete,
