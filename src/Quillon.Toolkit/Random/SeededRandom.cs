@@ -119,7 +119,7 @@ public sealed class SeededRandom : System.Random
     {
         // The double can round up to 1 in single precision; keep the half-open range.
         float f = (float)Sample();
-        return f < 1f ? f : 1f - float.Epsilon;
+        return f < 1f ? f : MathF.BitDecrement(1f);
     }
 
     /// <summary>A non-negative long from two raw draws (62 random bits).</summary>
