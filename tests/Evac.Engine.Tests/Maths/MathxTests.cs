@@ -36,11 +36,11 @@ public class MathxTests
     {
         float value = 0f, velocity = 0f;
         for (var t = 0; t < 12; t++)
-            value = Mathx.SmoothDamp(value, 1f, ref velocity, 0.2f, 1f / 60f);   // 0.2 s
+            value = Mathx.SmoothDamp(value, 1f, ref velocity, 0.2f, float.PositiveInfinity, 1f / 60f);   // 0.2 s
         Assert.InRange(value, 0.5f, 0.7f);   // critically damped: 1 - 3e^-2 = 0.59 after one smoothing time
 
         for (var t = 0; t < 600; t++)
-            value = Mathx.SmoothDamp(value, 1f, ref velocity, 0.2f, 1f / 60f);
+            value = Mathx.SmoothDamp(value, 1f, ref velocity, 0.2f, float.PositiveInfinity, 1f / 60f);
         Assert.Equal(1f, value, 1e-6f);
         Assert.Equal(0f, velocity, 1e-4f);
     }

@@ -25,7 +25,7 @@ public class VectorsTests
         var direction = Vector3.Normalize(target - start);
         for (var i = 0; i < (int)(10f * smoothTime / dt) + 10; i++)
         {
-            position = position.SmoothDamp(target, ref velocity, smoothTime, dt);
+            position = position.SmoothDamp(target, ref velocity, smoothTime, float.PositiveInfinity, dt);
             // Progress along the approach never goes beyond the target.
             Assert.True(Vector3.Dot(target - position, direction) >= -1e-5f, $"overshot at frame {i}: {position}");
         }
@@ -42,7 +42,7 @@ public class VectorsTests
         for (var i = 0; i < 300; i++)
         {
             character += new Vector3(0f, 0f, 3f / 60f);
-            rig = rig.SmoothDamp(character, ref velocity, 0.2f, 1f / 60f);
+            rig = rig.SmoothDamp(character, ref velocity, 0.2f, float.PositiveInfinity, 1f / 60f);
         }
         Assert.InRange(character.Z - rig.Z, 0.5f, 0.7f);   // about speed × smoothTime behind
         Assert.Equal(3f, velocity.Z, 0.05f);
