@@ -34,12 +34,13 @@ public static partial class Json
     static void Read(string json, JsonModel model, object target)
     {
         ArgumentNullException.ThrowIfNull(json);
+        if (string.IsNullOrWhiteSpace(json))
+            throw new JsonFormatException("", "the text is empty, a JSON object was expected");
         var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), readerOptions);
         var path = new MemberPath();
         try
         {
-            if (!reader.Read())
-                throw new JsonFormatException("", "the text is empty, a JSON object was expected");
+            reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject)
                 throw Mismatch(ref reader, path, "an object");
             ReadRecord(ref reader, model, target, path);
@@ -61,13 +62,14 @@ public static partial class Json
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var member = FindMember(ref reader, members, ref next);
-            reader.Read();
             if (member == null)
             {
+                reader.Read();
                 reader.Skip();
                 continue;
             }
             path.Push(member.Name);
+            reader.Read();
             var value = ReadValue(ref reader, member.Model, member.Field.GetValue(record), path);
             member.Field.SetValue(record, value);
             path.Pop();

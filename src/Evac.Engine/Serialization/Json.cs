@@ -22,7 +22,8 @@ namespace Evac.Engine;
 /// members x, y, z, w), one-dimensional arrays and <see cref="List{T}"/> of these, and nested records.
 /// Fields of any other type are not serialised: not written, and left untouched on read.</item>
 /// <item>Nothing is written as null: a null string is written as "", a null array or list as [], a null nested record as an
-/// object of that record's default values. Reading a JSON null into a string, array, list or class field sets it to null.</item>
+/// object of that record's default values. The one exception is a null record inside a record of the same type (trees,
+/// chains), written as null. Reading a JSON null into a string, array, list or class field sets it to null.</item>
 /// <item>Reading: members the record does not know are ignored, members missing from the text keep the value the record
 /// already has (its constructor's value, or the target's current value with <see cref="FromJsonOverwrite"/>). An array or list
 /// in the text replaces the field's list; a nested record in the text is read into the field's existing record when there is one.</item>
@@ -35,7 +36,7 @@ namespace Evac.Engine;
 /// </summary>
 public static partial class Json
 {
-    /// <summary>Records nested deeper than this are refused; only a reference cycle or a self-nesting record type gets there.</summary>
+    /// <summary>Records nested deeper than this are refused when written, as a reference cycle would nest them forever.</summary>
     public const int MaxRecordDepth = 32;
 
     static readonly JsonWriterOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
@@ -74,11 +75,11 @@ public static partial class Json
     static void WriteRecord(Utf8JsonWriter writer, JsonModel model, object record, MemberPath path)
     {
         if (path.RecordDepth >= MaxRecordDepth)
-            throw new JsonFormatException(path.ToString(), "records nest deeper than " + MaxRecordDepth + " levels (a reference cycle, or a record type that contains itself)");
+            throw new JsonFormatException(path.ToString(), "records nest deeper than " + MaxRecordDepth + " levels (a record that refers back to itself?)");
         if (record is ISerializationHooks hooks)
             hooks.OnBeforeSerialize();
 
-        path.RecordDepth++;
+        path.Open(model.Type);
         writer.WriteStartObject();
         foreach (var member in model.Members)
         {
@@ -88,7 +89,7 @@ public static partial class Json
             path.Pop();
         }
         writer.WriteEndObject();
-        path.RecordDepth--;
+        path.Close();
     }
 
     static void WriteValue(Utf8JsonWriter writer, JsonModel model, object? value, MemberPath path)
@@ -167,7 +168,13 @@ public static partial class Json
                 writer.WriteEndArray();
                 break;
             case JsonKind.Record:
-                WriteRecord(writer, model, value ?? model.CreateRecord(), path);
+                if (value != null)
+                    WriteRecord(writer, model, value, path);
+                // A null record inside a record of its own type (a tree, a chain) would be written as defaults forever.
+                else if (path.IsOpen(model.Type))
+                    writer.WriteNullValue();
+                else
+                    WriteRecord(writer, model, model.CreateRecord(), path);
                 break;
         }
     }
@@ -185,9 +192,8 @@ public static partial class Json
             writer.WriteStringValue(NonFiniteText(value));
             return;
         }
-        Span<char> text = stackalloc char[32];
-        value.TryFormat(text, out var length, "R", CultureInfo.InvariantCulture);
-        writer.WriteRawValue(text[..length], skipInputValidation: true);
+        // The writer formats numbers as the shortest invariant text that parses back to the same value.
+        writer.WriteNumberValue(value);
     }
 
     static void WriteDouble(Utf8JsonWriter writer, double value)
@@ -197,9 +203,8 @@ public static partial class Json
             writer.WriteStringValue(NonFiniteText(value));
             return;
         }
-        Span<char> text = stackalloc char[32];
-        value.TryFormat(text, out var length, "R", CultureInfo.InvariantCulture);
-        writer.WriteRawValue(text[..length], skipInputValidation: true);
+        // The writer formats numbers as the shortest invariant text that parses back to the same value.
+        writer.WriteNumberValue(value);
     }
 
     static string NonFiniteText(double value) => double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
@@ -209,8 +214,16 @@ public static partial class Json
     {
         readonly List<(string? Name, int Index)> segments = new();
 
-        /// <summary>Number of records currently open (the top-level record counts as one).</summary>
-        public int RecordDepth;
+        readonly List<Type> openRecords = new();
+
+        /// <summary>Number of records currently being written (the top-level record counts as one).</summary>
+        public int RecordDepth => openRecords.Count;
+
+        public void Open(Type record) => openRecords.Add(record);
+
+        public void Close() => openRecords.RemoveAt(openRecords.Count - 1);
+
+        public bool IsOpen(Type record) => openRecords.Contains(record);
 
         public void Push(string name) => segments.Add((name, 0));
 
