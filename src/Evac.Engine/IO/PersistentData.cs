@@ -13,6 +13,7 @@ public static class PersistentData
     /// Setting a relative path makes it absolute against the current folder; setting null or "" restores the default.
     /// </summary>
     /// <exception cref="IOException">The folder cannot be created.</exception>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Path
     {
         get
