@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -118,8 +119,8 @@ public static partial class Json
                 if (token == JsonTokenType.String) return reader.GetString();
                 if (token == JsonTokenType.Null) return null;
                 throw Mismatch(ref reader, path, "a string");
-            case JsonKind.Enum:
-                return ReadEnum(ref reader, model, path);
+            case JsonKind.Integer:
+                return ReadInteger(ref reader, model, path);
             case JsonKind.Vector2:
             case JsonKind.Vector3:
             case JsonKind.Vector4:
@@ -156,24 +157,24 @@ public static partial class Json
         return value != 0;
     }
 
-    static object ReadEnum(ref Utf8JsonReader reader, JsonModel model, MemberPath path)
+    static object ReadInteger(ref Utf8JsonReader reader, JsonModel model, MemberPath path)
     {
         if (reader.TokenType == JsonTokenType.Number)
         {
-            if (model.EnumCode == TypeCode.UInt64)
+            if (model.IntegerCode == TypeCode.UInt64)
             {
                 if (reader.TryGetUInt64(out var unsigned))
-                    return Enum.ToObject(model.Type, unsigned);
+                    return model.Type.IsEnum ? Enum.ToObject(model.Type, unsigned) : unsigned;
             }
-            else if (reader.TryGetInt64(out var value) && FitsEnum(value, model.EnumCode))
+            else if (reader.TryGetInt64(out var value) && Fits(value, model.IntegerCode))
             {
-                return Enum.ToObject(model.Type, value);
+                return model.Type.IsEnum ? Enum.ToObject(model.Type, value) : Convert.ChangeType(value, model.IntegerCode, CultureInfo.InvariantCulture);
             }
         }
-        throw Mismatch(ref reader, path, "an integer value of " + model.Type.Name);
+        throw Mismatch(ref reader, path, model.Type.IsEnum ? "an integer value of " + model.Type.Name : "an integer in the range of " + model.Type.Name);
     }
 
-    static bool FitsEnum(long value, TypeCode code) => code switch
+    static bool Fits(long value, TypeCode code) => code switch
     {
         TypeCode.SByte => value is >= sbyte.MinValue and <= sbyte.MaxValue,
         TypeCode.Byte => value is >= byte.MinValue and <= byte.MaxValue,

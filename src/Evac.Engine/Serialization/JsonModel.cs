@@ -14,7 +14,8 @@ enum JsonKind
     Single,
     Double,
     String,
-    Enum,
+    /// <summary>An enum or one of the other integer types (byte, sbyte, short, ushort, uint, ulong), written as a number.</summary>
+    Integer,
     Vector2,
     Vector3,
     Vector4,
@@ -42,8 +43,8 @@ sealed class JsonModel
 {
     public readonly Type Type;
     public readonly JsonKind Kind;
-    /// <summary>For enums: the underlying integer type.</summary>
-    public TypeCode EnumCode;
+    /// <summary>For <see cref="JsonKind.Integer"/>: the integer type, for enums their underlying type.</summary>
+    public TypeCode IntegerCode;
     /// <summary>For arrays and lists: the element model.</summary>
     public JsonModel? Element;
     /// <summary>For records: the serialised fields, base class first, each class in declaration order.</summary>
@@ -99,7 +100,9 @@ sealed class JsonModel
         else if (type == typeof(Vector3)) model = new JsonModel(type, JsonKind.Vector3);
         else if (type == typeof(Vector4)) model = new JsonModel(type, JsonKind.Vector4);
         else if (type == typeof(Quaternion)) model = new JsonModel(type, JsonKind.Quaternion);
-        else if (type.IsEnum) model = new JsonModel(type, JsonKind.Enum) { EnumCode = Type.GetTypeCode(Enum.GetUnderlyingType(type)) };
+        else if (type.IsEnum) model = new JsonModel(type, JsonKind.Integer) { IntegerCode = Type.GetTypeCode(Enum.GetUnderlyingType(type)) };
+        else if (type == typeof(byte) || type == typeof(sbyte) || type == typeof(short) || type == typeof(ushort) || type == typeof(uint) || type == typeof(ulong))
+            model = new JsonModel(type, JsonKind.Integer) { IntegerCode = Type.GetTypeCode(type) };
         else if (type.IsSZArray)
             model = Container(type, JsonKind.Array, type.GetElementType()!, building);
         else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
