@@ -9,6 +9,26 @@ namespace Evac.Engine;
 public static partial class Json
 {
     static readonly JsonReaderOptions readerOptions = new() { MaxDepth = 4 * MaxRecordDepth };
+    static readonly AsyncLocal<ReferenceResolver?> resolvers = new();
+
+    /// <summary>Finds the object of type <paramref name="type"/> (or derived) named <paramref name="name"/>, or returns null when there is none.</summary>
+    public delegate EngineObject? ReferenceResolver(Type type, string name);
+
+    /// <summary>
+    /// Members that refer to scene objects, components or assets are read by name through <paramref name="resolver"/>
+    /// until the returned handle is disposed (on this execution flow). Without a resolver such a member is an error.
+    /// </summary>
+    public static IDisposable ResolveReferencesWith(ReferenceResolver resolver)
+    {
+        var previous = resolvers.Value;
+        resolvers.Value = resolver;
+        return new ResolverScope(previous);
+    }
+
+    sealed class ResolverScope(ReferenceResolver? previous) : IDisposable
+    {
+        public void Dispose() => resolvers.Value = previous;
+    }
 
     /// <summary>Reads one JSON object into a new <typeparamref name="T"/> (see <see cref="Json"/> for what is read and how).</summary>
     /// <exception cref="JsonFormatException">The text is not one JSON object, or a member has a value of the wrong kind.</exception>
@@ -129,6 +149,13 @@ public static partial class Json
             case JsonKind.Array:
             case JsonKind.List:
                 return ReadList(ref reader, model, path);
+            case JsonKind.Reference:
+                if (token == JsonTokenType.Null) return null;
+                if (token != JsonTokenType.String)
+                    throw Mismatch(ref reader, path, "the name of a " + model.Type.Name + " or null");
+                var name = reader.GetString()!;
+                var resolver = resolvers.Value ?? throw new JsonFormatException(path.ToString(), "refers to " + model.Type.Name + " '" + name + "', but references by name cannot be resolved here");
+                return resolver(model.Type, name) ?? throw new JsonFormatException(path.ToString(), "unknown " + model.Type.Name + " '" + name + "'");
             default:
                 if (token == JsonTokenType.Null && !model.Type.IsValueType) return null;
                 if (token != JsonTokenType.StartObject)

@@ -66,7 +66,7 @@ public static partial class Json
 
     static JsonModel RecordModel(Type type)
     {
-        var model = JsonModel.Of(type);
+        var model = JsonModel.RootOf(type);
         if (model is not { Kind: JsonKind.Record })
             throw new ArgumentException(type.Name + " is not a record the JSON serialiser can read or write (a class or struct with fields)");
         return model;
@@ -167,6 +167,12 @@ public static partial class Json
                 }
                 writer.WriteEndArray();
                 break;
+            case JsonKind.Reference:
+                if (value is EngineObject target && !target.IsDestroyed)
+                    writer.WriteStringValue(ReferenceName(target));
+                else
+                    writer.WriteNullValue();
+                break;
             case JsonKind.Record:
                 if (value != null)
                     WriteRecord(writer, model, value, path);
@@ -178,6 +184,15 @@ public static partial class Json
                 break;
         }
     }
+
+    /// <summary>The name a reference is written as: an asset's name, or the name of a component's or object's scene object.</summary>
+    public static string ReferenceName(EngineObject target) => target switch
+    {
+        Asset asset => asset.name,
+        Component component => component.SceneObject.Name,
+        SceneObject obj => obj.Name,
+        _ => target.ToString() ?? "",
+    };
 
     static void WriteComponent(Utf8JsonWriter writer, JsonEncodedText name, float value)
     {

@@ -23,6 +23,8 @@ enum JsonKind
     Array,
     List,
     Record,
+    /// <summary>A scene object, component or asset: written as its name and read back through a <see cref="Json.ReferenceResolver"/>.</summary>
+    Reference,
 }
 
 /// <summary>One serialised field of a record: its JSON name (the field name) and how its type is written.</summary>
@@ -66,7 +68,30 @@ sealed class JsonModel
     }
 
     static readonly Dictionary<Type, JsonModel?> cache = new();
+    static readonly Dictionary<Type, JsonModel> rootRecords = new();
     static readonly Lock gate = new();
+
+    /// <summary>
+    /// The model of a record at the top of a text. Engine objects (definition assets) are records there, while as members
+    /// they are references by name.
+    /// </summary>
+    public static JsonModel? RootOf(Type type)
+    {
+        if (!typeof(EngineObject).IsAssignableFrom(type))
+            return Of(type);
+        lock (gate)
+        {
+            if (rootRecords.TryGetValue(type, out var root))
+                return root;
+            var building = new Dictionary<Type, JsonModel?>();
+            root = new JsonModel(type, JsonKind.Record) { constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) };
+            root.Members = RecordMembers(type, building);
+            foreach (var (t, m) in building)
+                cache[t] = m;
+            rootRecords[type] = root;
+            return root;
+        }
+    }
 
     /// <summary>The model of <paramref name="type"/>, or null when the type is not serialisable. Thread-safe.</summary>
     public static JsonModel? Of(Type type)
@@ -103,6 +128,7 @@ sealed class JsonModel
         else if (type.IsEnum) model = new JsonModel(type, JsonKind.Integer) { IntegerCode = Type.GetTypeCode(Enum.GetUnderlyingType(type)) };
         else if (type == typeof(byte) || type == typeof(sbyte) || type == typeof(short) || type == typeof(ushort) || type == typeof(uint) || type == typeof(ulong))
             model = new JsonModel(type, JsonKind.Integer) { IntegerCode = Type.GetTypeCode(type) };
+        else if (typeof(EngineObject).IsAssignableFrom(type)) model = new JsonModel(type, JsonKind.Reference);
         else if (type.IsSZArray)
             model = Container(type, JsonKind.Array, type.GetElementType()!, building);
         else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -140,7 +166,7 @@ sealed class JsonModel
     static JsonMember[] RecordMembers(Type type, Dictionary<Type, JsonModel?> building)
     {
         var chain = new List<Type>();
-        for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType) && !IsPlatformType(t); t = t.BaseType)
+        for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType) && t != typeof(EngineObject) && !IsPlatformType(t); t = t.BaseType)
             chain.Add(t);
         chain.Reverse();
 
