@@ -165,27 +165,15 @@ sealed class JsonModel
 
     static JsonMember[] RecordMembers(Type type, Dictionary<Type, JsonModel?> building)
     {
-        var chain = new List<Type>();
-        for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType) && t != typeof(EngineObject) && !IsPlatformType(t); t = t.BaseType)
-            chain.Add(t);
-        chain.Reverse();
-
         var members = new List<JsonMember>();
-        foreach (var t in chain)
+        foreach (var field in EditorFields.Of(type))
         {
-            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (field.IsInitOnly || field.IsDefined(typeof(NonSerializedAttribute), inherit: false))
-                    continue;
-                if (!field.IsPublic && !field.IsDefined(typeof(EditorSetAttribute), inherit: true))
-                    continue;
-                var model = Build(field.FieldType, building);
-                if (model == null)
-                    continue;
-                if (members.Exists(m => m.Name == field.Name))
-                    throw new JsonFormatException(field.Name, type.Name + " has two serialised fields named '" + field.Name + "' (a derived class repeats a base field name)");
-                members.Add(new JsonMember(field, model));
-            }
+            var model = Build(field.FieldType, building);
+            if (model == null)
+                continue;
+            if (members.Exists(m => m.Name == field.Name))
+                throw new JsonFormatException(field.Name, type.Name + " has two serialised fields named '" + field.Name + "' (a derived class repeats a base field name)");
+            members.Add(new JsonMember(field, model));
         }
         return members.ToArray();
     }
