@@ -141,8 +141,8 @@ public sealed partial class NavMesh
             var a = vertices[indices[3 * t]];
             var b = vertices[indices[3 * t + 1]];
             var c = vertices[indices[3 * t + 2]];
-            var w = ClosestOnTriangle(q, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z));
-            var onTop = new Vector3(a.X * w.X + b.X * w.Y + c.X * w.Z, a.Y * w.X + b.Y * w.Y + c.Y * w.Z, a.Z * w.X + b.Z * w.Y + c.Z * w.Z);
+            var w = ClosestOnTriangle(q, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z), out var xz);
+            var onTop = new Vector3(xz.X, a.Y * w.X + b.Y * w.Y + c.Y * w.Z, xz.Y);
             var dx = p.X - onTop.X;
             var dz = p.Z - onTop.Z;
             var dy = MathF.Max(0f, MathF.Abs(p.Y - onTop.Y) - verticalSlack);
@@ -158,9 +158,20 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>Barycentric weights (of a, b, c) of the point of triangle abc nearest to p, all in the plane.</summary>
-    static Vector3 ClosestOnTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    /// <summary>
+    /// Point <paramref name="nearest"/> of triangle abc nearest to p, all in the plane, and its barycentric weights (of a, b,
+    /// c) for the height. Inside, the nearest point is p itself, exactly, however thin the triangle.
+    /// </summary>
+    static Vector3 ClosestOnTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c, out Vector2 nearest)
     {
+        var w = ClosestWeights(p, a, b, c, out var inside);
+        nearest = inside ? p : a * w.X + b * w.Y + c * w.Z;
+        return w;
+    }
+
+    static Vector3 ClosestWeights(Vector2 p, Vector2 a, Vector2 b, Vector2 c, out bool inside)
+    {
+        inside = false;
         var ab = b - a;
         var ac = c - a;
         var ap = p - a;
@@ -196,6 +207,7 @@ public sealed partial class NavMesh
             var w = (d4 - d3) / (d4 - d3 + (d5 - d6));
             return new Vector3(0f, 1f - w, w);
         }
+        inside = true;
         var denom = 1f / (va + vb + vc);
         var vv = vb * denom;
         var ww = vc * denom;
