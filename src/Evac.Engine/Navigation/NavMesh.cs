@@ -17,10 +17,8 @@ public sealed partial class NavMesh
 
     readonly Vector3[] vertices;
     readonly int[] indices;
-    // neighbours[3t + e]: triangle across edge e (from corner e to corner e + 1) of triangle t, or -1 on the border.
-    readonly int[] neighbours;
-    // Midpoint (x, z) of each edge, the node position of the path search.
-    readonly Vector2[] edgeMidpoints;
+    // edges[3t + e]: edge e (from corner e to corner e + 1) of triangle t.
+    readonly Edge[] edges;
     // Connected part ("island") of each triangle: a path never leaves the island of its start.
     readonly int[] islands;
 
@@ -40,14 +38,21 @@ public sealed partial class NavMesh
         PathHeightTolerance = pathHeightTolerance;
         AgentRadius = agentRadius;
         var count = indices.Length / 3;
-        neighbours = new int[indices.Length];
-        edgeMidpoints = new Vector2[indices.Length];
+        edges = new Edge[indices.Length];
         islands = new int[count];
         visitStamp = new int[count];
         LinkEdges();
         IslandCount = FindIslands();
         (gridOrigin, cellSize, columns, rows, cellStart, cellTriangles) = BuildGrid();
         AllocateSearch(count);
+    }
+
+    struct Edge
+    {
+        // Triangle on the other side, or -1 on the border.
+        public int Neighbour;
+        // Midpoint (x, z): where the path search places a triangle entered through this edge.
+        public Vector2 Midpoint;
     }
 
     internal static NavMesh Empty(float pathHeightTolerance, float agentRadius) => new([], [], pathHeightTolerance, agentRadius);
@@ -70,7 +75,7 @@ public sealed partial class NavMesh
     public ReadOnlySpan<int> Indices => indices;
 
     /// <summary>Triangle across edge <paramref name="edge"/> (0 to 2, from corner edge to corner edge + 1) of <paramref name="triangle"/>, or -1.</summary>
-    public int GetNeighbour(int triangle, int edge) => neighbours[3 * triangle + edge];
+    public int GetNeighbour(int triangle, int edge) => edges[3 * triangle + edge].Neighbour;
 
     /// <summary>Connected part of the mesh that <paramref name="triangle"/> belongs to, 0 to <see cref="IslandCount"/> - 1.</summary>
     public int GetIsland(int triangle) => islands[triangle];
@@ -225,7 +230,6 @@ public sealed partial class NavMesh
 
     void LinkEdges()
     {
-        Array.Fill(neighbours, -1);
         var open = new Dictionary<long, int>(indices.Length);
         for (var i = 0; i < indices.Length; i++)
         {
@@ -233,12 +237,12 @@ public sealed partial class NavMesh
             var b = indices[i % 3 == 2 ? i - 2 : i + 1];
             var va = vertices[a];
             var vb = vertices[b];
-            edgeMidpoints[i] = new Vector2(va.X + vb.X, va.Z + vb.Z) * 0.5f;
+            edges[i] = new Edge { Neighbour = -1, Midpoint = new Vector2(va.X + vb.X, va.Z + vb.Z) * 0.5f };
             var key = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
             if (open.Remove(key, out var other))
             {
-                neighbours[i] = other / 3;
-                neighbours[other] = i / 3;
+                edges[i].Neighbour = other / 3;
+                edges[other].Neighbour = i / 3;
             }
             else
                 open.Add(key, i);
@@ -262,7 +266,7 @@ public sealed partial class NavMesh
                 var t = stack[--top];
                 for (var e = 0; e < 3; e++)
                 {
-                    var n = neighbours[3 * t + e];
+                    var n = edges[3 * t + e].Neighbour;
                     if (n >= 0 && islands[n] < 0)
                     {
                         islands[n] = count;
