@@ -6,7 +6,7 @@ namespace Evac.Bench;
 /// <summary>
 /// Navigation mesh on a synthetic level: 8 sections of 20 x 30 units chained along +Z (grounds overlapping by 0.05)
 /// with 300 rotated obstacle boxes, seeded. Figures: bake time, path time between random reachable points, bytes
-/// allocated per path, nearest-point time.
+/// allocated per path, nearest-point time (the AI's probe within 10 units).
 /// </summary>
 public sealed class NavMeshBench : IBenchSuite
 {
@@ -18,8 +18,11 @@ public sealed class NavMeshBench : IBenchSuite
     public void Run(Figures figures)
     {
         var builder = Level(new Random(1234));
+        var cold = System.Diagnostics.Stopwatch.StartNew();
         var mesh = builder.Build();
-        figures.Print("navmesh.bake.median", Figures.MedianMicros(3, 21, () => builder.Build()) / 1000.0, "ms");
+        figures.Print("navmesh.bake.first", cold.Elapsed.TotalMilliseconds, "ms");
+        // Warmed up so the figure is the steady state; the first bake of a run also pays for compiling Clipper2's code.
+        figures.Print("navmesh.bake.median", Figures.MedianMicros(30, 31, () => builder.Build()) / 1000.0, "ms");
         figures.Print("navmesh.triangles", mesh.TriangleCount, "count");
 
         // Pairs of random points on the mesh that a complete path joins.
