@@ -21,8 +21,9 @@ public sealed class NavMeshBench : IBenchSuite
         var cold = System.Diagnostics.Stopwatch.StartNew();
         var mesh = builder.Build();
         figures.Print("navmesh.bake.first", cold.Elapsed.TotalMilliseconds, "ms");
-        // Warmed up so the figure is the steady state; the first bake of a run also pays for compiling Clipper2's code.
-        figures.Print("navmesh.bake.median", Figures.MedianMicros(30, 31, () => builder.Build()) / 1000.0, "ms");
+        // The first bake of a run pays for compiling Clipper2's code; the tiered compiler needs about 150 bakes (a second or
+        // two) before it has optimised all of it, and with fewer the median swings between 4 and 13 ms from run to run.
+        figures.Print("navmesh.bake.median", Figures.MedianMicros(150, 31, () => builder.Build()) / 1000.0, "ms");
         figures.Print("navmesh.triangles", mesh.TriangleCount, "count");
 
         // Pairs of random points on the mesh that a complete path joins.
