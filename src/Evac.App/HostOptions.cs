@@ -118,11 +118,23 @@ public static class CommandLine
                     break;
                 case "--screenshot":
                     if (Value(args, ref i, arg, inlineValue, out var file, ref error))
-                        options = options with { Screenshot = file };
+                    {
+                        if (!IsPath(file) || file.EndsWith('/') || file.EndsWith(Path.DirectorySeparatorChar))
+                            error = $"--screenshot '{file}' is not a usable file path";
+                        else if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            error = $"--screenshot writes a PNG: the file name must end in .png, not '{file}'";
+                        else
+                            options = options with { Screenshot = file };
+                    }
                     break;
                 case "--data-dir":
                     if (Value(args, ref i, arg, inlineValue, out var dir, ref error))
-                        options = options with { DataDir = dir };
+                    {
+                        if (IsPath(dir))
+                            options = options with { DataDir = dir };
+                        else
+                            error = $"--data-dir '{dir}' is not a usable folder path";
+                    }
                     break;
                 default:
                     return Fail($"unknown option '{arg}' (see --help)");
@@ -151,6 +163,19 @@ public static class CommandLine
             return false;
         }
         return true;
+    }
+
+    static bool IsPath(string text)
+    {
+        try
+        {
+            Path.GetFullPath(text);
+            return text.IndexOfAny(Path.GetInvalidPathChars()) < 0;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     static bool TryParseSize(string text, out int width, out int height)
