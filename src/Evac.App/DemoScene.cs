@@ -30,7 +30,7 @@ public static class DemoScene
         crate.castBlobShadow = true;
         Solid("Pillar", PrimitiveShape.Cylinder, new Vector3(-2.2f, 1f, -1.5f), Vector3.One, new Color(0.8f, 0.8f, 0.75f)).castBlobShadow = true;
         Solid("Ball", PrimitiveShape.Sphere, new Vector3(1.5f, 0.5f, -3.5f), Vector3.One, new Color(0.95f, 0.8f, 0.2f)).castBlobShadow = true;
-        var glass = Solid("Glass", PrimitiveShape.Box, new Vector3(2f, 1f, 3f), new Vector3(2f, 2f, 0.2f), Color.White);
+        var glass = Solid("Glass", PrimitiveShape.Box, new Vector3(0.9f, 1f, 3.6f), new Vector3(2f, 2f, 0.2f), Color.White);
         glass.sharedMaterial = new Material("Glass", new Color(0.6f, 0.9f, 1f, 0.35f), Shading.Lit, transparent: true);
 
         // A mesh made in code, and its mirror image through a negative scale: one ramp climbs toward +Z, the other away.

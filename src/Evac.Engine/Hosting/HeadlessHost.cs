@@ -37,6 +37,8 @@ public sealed class HeadlessHost : IHost
         while ((Frames <= 0 || FramesRun < Frames) && !HostControl.QuitRequested)
         {
             scene.Tick(FrameDelta);
+            // Nothing draws the debug lines here; drop them so they do not pile up.
+            Rendering.DebugDraw.Clear();
             FramesRun++;
         }
         scene.NotifyQuit();
