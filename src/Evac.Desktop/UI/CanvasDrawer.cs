@@ -32,7 +32,6 @@ internal static class CanvasDrawer
         if (events == null)
             return;
         int width = GetScreenWidth(), height = GetScreenHeight();
-        events.ScreenSize = new Vector2(width, height);
         events.UpdateLayout();
         events.CollectGraphics(items);
         if (items.Count == 0)

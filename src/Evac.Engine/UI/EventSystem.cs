@@ -44,8 +44,14 @@ public sealed class EventSystem : ISceneSystem
     /// <summary>The event system of the current scene, or null when it has none (no canvas was ever enabled).</summary>
     public static EventSystem? Current => Scene.Current?.GetSystem<EventSystem>();
 
-    /// <summary>Size of the screen in pixels. The window host writes it every frame; 1080 × 1920 until then.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1080f, 1920f);
+    Vector2? screenSize;
+
+    /// <summary>Size of the screen in pixels: the host's <see cref="Evac.Engine.Hosting.Screen"/> unless set here (tests set it).</summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize ?? new Vector2(Evac.Engine.Hosting.Screen.Width, Evac.Engine.Hosting.Screen.Height);
+        set => screenSize = value;
+    }
 
     /// <summary>The input field that takes the keyboard, or null.</summary>
     public InputField? FocusedField { get; private set; }

@@ -16,6 +16,7 @@ sealed class UiFixture : IDisposable
     public UiFixture(int sortingOrder = 0)
     {
         Canvas = AddCanvas("canvas", sortingOrder);
+        Events.ScreenSize = new Vector2(1080f, 1920f);
         Scene.Tick(Step);
     }
 
