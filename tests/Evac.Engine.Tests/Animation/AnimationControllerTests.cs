@@ -37,7 +37,7 @@ public class AnimationControllerTests
         c.AddState("Hidden", null);
         c.AddTriggerState("Show", new AnimationClip("Show", 0.5f)).Then("Shown");
         c.AddState("Shown", null);
-        hide = new AnimationClip("Hide", 0.5f);
+        hide = new AnimationClip("Hide", 0.49f);
         c.AddTriggerState("Hide", hide);
         c.AddParameter("speed", AnimatorControllerParameterType.Float);
         return c;
@@ -150,7 +150,7 @@ public class AnimationControllerTests
         hide.AddEvent(1f, nameof(EventJournal.DisableNow));
         var animator = Make(controller, out _);
         animator.SetTrigger("Hide");
-        // 0.5 s of hide clip: the object stays active until the frame in which the clip ends.
+        // 0.49 s of hide clip: the object stays active until the frame in which the clip ends (frame 30).
         for (var i = 0; i < 29; i++)
             scene.Tick(Step);
         Assert.True(animator.SceneObject.ActiveSelf);

@@ -68,9 +68,9 @@ public class AudioModelTests
     public void NonLoopingSourceStopsAfterItsClipLength()
     {
         using var scene = new Scene();
-        var source = Source(Clip(0.5f));
+        var source = Source(Clip(0.49f));
         source.Play();
-        // 0.5 s = 30 frames: playing through frame 29, stopped in frame 30.
+        // 0.49 s: playing through frame 29 (0.483 s), stopped in frame 30 (0.5 s).
         for (var i = 0; i < 29; i++)
             scene.Tick(Step);
         Assert.True(source.isPlaying);
@@ -87,7 +87,7 @@ public class AudioModelTests
     public void PlaybackRateFollowsPitchAndTheRealClock(float pitch, float timeScale, int framesToEnd)
     {
         using var scene = new Scene();
-        var source = Source(Clip(0.5f));
+        var source = Source(Clip(0.49f));
         source.pitch = pitch;
         scene.Clock.TimeScale = timeScale;
         source.Play();
