@@ -229,7 +229,7 @@ public sealed class AudioSource : Behaviour
             Pan = 0f;
             return;
         }
-        var gain = Math.Clamp(volume, 0f, 1f) * (outputAudioMixerGroup?.Gain ?? 1f);
+        var gain = (volume > 0f ? MathF.Min(volume, 1f) : 0f) * (outputAudioMixerGroup?.Gain ?? 1f);
         var blend = Math.Clamp(spatialBlend, 0f, 1f);
         var pan = 0f;
         if (blend > 0f)

@@ -81,7 +81,7 @@ public sealed class ParticleSystem : Behaviour
 
     public bool playOnAwake = true;
 
-    /// <summary>Seconds each particle lives; 0 or less emits nothing visible (no particle is made).</summary>
+    /// <summary>Seconds each particle lives; 0 or less (or NaN, as from a division by a zero speed) emits nothing visible: no particle is made.</summary>
     public float startLifetime = 5f;
 
     /// <summary>World units per second along the emission direction.</summary>
@@ -227,7 +227,7 @@ public sealed class ParticleSystem : Behaviour
         var t0 = cycleTime;
         var t1 = t0 + deltaTime;
         FireBursts(t0, MathF.Min(t1, length));
-        emitDebt += MathF.Max(0f, emissionRate) * deltaTime;
+        emitDebt += (emissionRate > 0f ? emissionRate : 0f) * deltaTime;
         var n = (int)emitDebt;
         emitDebt -= n;
         for (var i = 0; i < n && EmitOne(); i++)
@@ -284,7 +284,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (count >= particles.Length)
             return false;
-        if (startLifetime <= 0f)
+        if (!(startLifetime > 0f))
             return true; // nothing would be seen: make no particle, but the emission goes on
         Vector3 offset, direction;
         if (shape == ParticleSystemShapeType.Sphere)

@@ -158,11 +158,17 @@ public class ParticleSystemTests
         scene.Tick(Step);
         Assert.Equal(20, ps.particleCount);
 
-        var empty = Burst(50, lifetime: 0f);
+        // A special attack with no charge: lifetime = reach / speed = 0 / 5, or 0 / 0 with a still emitter.
+        var empty = Burst(50, lifetime: 0f / 5f);
+        var undefined = Burst(50, lifetime: 0f / 0f);
         empty.Play();
+        undefined.Play();
         scene.Tick(Step);
-        Assert.Equal(0, empty.particleCount);
+        Assert.Equal((0, 0), (empty.particleCount, undefined.particleCount));
         Assert.True(empty.isPlaying);
+        for (var i = 0; i < 60; i++)
+            scene.Tick(Step);
+        Assert.False(undefined.isPlaying);
     }
 
     [Fact]
