@@ -116,10 +116,6 @@ public static class Mathx
         return output;
     }
 
-    /// <inheritdoc cref="SmoothDamp(float, float, ref float, float, float, float)"/>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime) =>
-        SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
-
     /// <summary>Whether two floats are equal up to a relative error of 1e-6 (or a few ulps near zero).</summary>
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
