@@ -81,7 +81,8 @@ public class GenericPrefabSpawner<T> : Behaviour, PooledObjectListener where T :
         root.GetComponent<PrefabSpawner>()?.Spawn();
         var found = root.GetComponentsInChildren<PrefabSpawner>();
         foreach (var spawner in found)
-            if (spawner.SceneObject != root && spawner.IsAlive())
+            // One that an earlier spawn destroyed or gave back to its pool is no longer part of this hierarchy.
+            if (spawner.SceneObject != root && spawner.IsAlive() && spawner.Transform.IsChildOf(root.Transform))
                 RecursiveSpawn(spawner.SceneObject);
     }
 }
