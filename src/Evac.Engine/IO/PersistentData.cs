@@ -13,6 +13,7 @@ public static class PersistentData
     /// Setting a relative path makes it absolute against the current folder; setting null or "" restores the default.
     /// </summary>
     /// <exception cref="IOException">The folder cannot be created.</exception>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Path
     {
         get
@@ -37,7 +38,7 @@ public static class PersistentData
             return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folder);
         if (OperatingSystem.IsMacOS())
             return System.IO.Path.Combine(home, "Library", "Application Support", folder);
-        // The base directory specification asks to ignore a relative XDG_DATA_HOME.
+        // By the XDG base directory rules a relative XDG_DATA_HOME is ignored.
         var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(dataHome) && System.IO.Path.IsPathRooted(dataHome))
             return System.IO.Path.Combine(dataHome, folder);

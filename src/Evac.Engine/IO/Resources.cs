@@ -14,6 +14,7 @@ public static class Resources
     /// Folder of the resource files; defaults to <c>content</c> beside the executable (<see cref="AppContext.BaseDirectory"/>).
     /// Setting it makes a relative path absolute and empties the cache; null or "" restores the default.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Root
     {
         get => root ??= Path.Combine(AppContext.BaseDirectory, "content");

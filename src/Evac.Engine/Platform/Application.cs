@@ -44,7 +44,8 @@ public static class Application
 
     /// <summary>
     /// Launches the platform's opener for an address. Replaceable so that tests record addresses instead of opening them.
-    /// It receives an absolute http, https, mailto or market address, already checked by <see cref="OpenUrl"/>.
+    /// It receives an absolute http, https, mailto or market address, already checked by <see cref="OpenUrl"/>, with no
+    /// control characters and no surrounding white space.
     /// </summary>
     public static Action<string> UrlOpener { get; set; } = LaunchOpener;
 
@@ -55,20 +56,20 @@ public static class Application
     /// </summary>
     public static void OpenUrl(string url)
     {
-        if (!IsOpenable(url, out var uri))
+        var address = url?.Trim() ?? "";
+        if (!IsOpenable(address))
         {
             Log.Warning("OpenUrl ignored '" + url + "': only absolute http, https, mailto and market addresses are opened");
             return;
         }
-        UrlOpener(uri.AbsoluteUri);
+        // The text as given: a parsed and re-printed address can differ (market://details?id=x would gain a '/').
+        UrlOpener(address);
     }
 
-    static bool IsOpenable(string? url, out Uri uri)
+    static bool IsOpenable(string address)
     {
-        uri = null!;
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var parsed) || parsed.IsFile || parsed.IsUnc)
+        if (address.Length == 0 || address.Any(char.IsControl) || !Uri.TryCreate(address, UriKind.Absolute, out var parsed) || parsed.IsFile || parsed.IsUnc)
             return false;
-        uri = parsed;
         return parsed.Scheme switch
         {
             "http" or "https" => parsed.Host.Length > 0,
@@ -77,14 +78,20 @@ public static class Application
         };
     }
 
-    static void LaunchOpener(string url)
+    /// <summary>The process that opens <paramref name="url"/>: the platform's opener, no shell, the address as its only argument.</summary>
+    internal static ProcessStartInfo OpenerStartInfo(string url)
     {
         var program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(url);
+        return start;
+    }
+
+    static void LaunchOpener(string url)
+    {
         try
         {
-            using var process = Process.Start(start);
+            using var process = Process.Start(OpenerStartInfo(url));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

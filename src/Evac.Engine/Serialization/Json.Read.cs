@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -8,6 +9,26 @@ namespace Evac.Engine;
 public static partial class Json
 {
     static readonly JsonReaderOptions readerOptions = new() { MaxDepth = 4 * MaxRecordDepth };
+    static readonly AsyncLocal<ReferenceResolver?> resolvers = new();
+
+    /// <summary>Finds the object of type <paramref name="type"/> (or derived) named <paramref name="name"/>, or returns null when there is none.</summary>
+    public delegate EngineObject? ReferenceResolver(Type type, string name);
+
+    /// <summary>
+    /// Members that refer to scene objects, components or assets are read by name through <paramref name="resolver"/>
+    /// until the returned handle is disposed (on this execution flow). Without a resolver such a member is an error.
+    /// </summary>
+    public static IDisposable ResolveReferencesWith(ReferenceResolver resolver)
+    {
+        var previous = resolvers.Value;
+        resolvers.Value = resolver;
+        return new ResolverScope(previous);
+    }
+
+    sealed class ResolverScope(ReferenceResolver? previous) : IDisposable
+    {
+        public void Dispose() => resolvers.Value = previous;
+    }
 
     /// <summary>Reads one JSON object into a new <typeparamref name="T"/> (see <see cref="Json"/> for what is read and how).</summary>
     /// <exception cref="JsonFormatException">The text is not one JSON object, or a member has a value of the wrong kind.</exception>
@@ -118,8 +139,8 @@ public static partial class Json
                 if (token == JsonTokenType.String) return reader.GetString();
                 if (token == JsonTokenType.Null) return null;
                 throw Mismatch(ref reader, path, "a string");
-            case JsonKind.Enum:
-                return ReadEnum(ref reader, model, path);
+            case JsonKind.Integer:
+                return ReadInteger(ref reader, model, path);
             case JsonKind.Vector2:
             case JsonKind.Vector3:
             case JsonKind.Vector4:
@@ -128,6 +149,13 @@ public static partial class Json
             case JsonKind.Array:
             case JsonKind.List:
                 return ReadList(ref reader, model, path);
+            case JsonKind.Reference:
+                if (token == JsonTokenType.Null) return null;
+                if (token != JsonTokenType.String)
+                    throw Mismatch(ref reader, path, "the name of a " + model.Type.Name + " or null");
+                var name = reader.GetString()!;
+                var resolver = resolvers.Value ?? throw new JsonFormatException(path.ToString(), "refers to " + model.Type.Name + " '" + name + "', but references by name cannot be resolved here");
+                return resolver(model.Type, name) ?? throw new JsonFormatException(path.ToString(), "unknown " + model.Type.Name + " '" + name + "'");
             default:
                 if (token == JsonTokenType.Null && !model.Type.IsValueType) return null;
                 if (token != JsonTokenType.StartObject)
@@ -156,24 +184,24 @@ public static partial class Json
         return value != 0;
     }
 
-    static object ReadEnum(ref Utf8JsonReader reader, JsonModel model, MemberPath path)
+    static object ReadInteger(ref Utf8JsonReader reader, JsonModel model, MemberPath path)
     {
         if (reader.TokenType == JsonTokenType.Number)
         {
-            if (model.EnumCode == TypeCode.UInt64)
+            if (model.IntegerCode == TypeCode.UInt64)
             {
                 if (reader.TryGetUInt64(out var unsigned))
-                    return Enum.ToObject(model.Type, unsigned);
+                    return model.Type.IsEnum ? Enum.ToObject(model.Type, unsigned) : unsigned;
             }
-            else if (reader.TryGetInt64(out var value) && FitsEnum(value, model.EnumCode))
+            else if (reader.TryGetInt64(out var value) && Fits(value, model.IntegerCode))
             {
-                return Enum.ToObject(model.Type, value);
+                return model.Type.IsEnum ? Enum.ToObject(model.Type, value) : Convert.ChangeType(value, model.IntegerCode, CultureInfo.InvariantCulture);
             }
         }
-        throw Mismatch(ref reader, path, "an integer value of " + model.Type.Name);
+        throw Mismatch(ref reader, path, model.Type.IsEnum ? "an integer value of " + model.Type.Name : "an integer in the range of " + model.Type.Name);
     }
 
-    static bool FitsEnum(long value, TypeCode code) => code switch
+    static bool Fits(long value, TypeCode code) => code switch
     {
         TypeCode.SByte => value is >= sbyte.MinValue and <= sbyte.MaxValue,
         TypeCode.Byte => value is >= byte.MinValue and <= byte.MaxValue,

@@ -16,9 +16,9 @@ namespace Evac.Engine;
 /// <item>Its members are its public instance fields plus non-public instance fields marked <see cref="EditorSetAttribute"/>,
 /// minus readonly fields and fields marked <see cref="NonSerializedAttribute"/>; base-class fields first, then each class's
 /// fields in declaration order. Properties are never serialised. The JSON member name is the field name.</item>
-/// <item>Member types: bool, int, long (exact to all 64 bits), float and double (shortest text that reads back to the same
-/// value, invariant culture; NaN and infinities as the strings "NaN", "Infinity", "-Infinity"), string, enums (their integer
-/// value), <see cref="Vector2"/>, <see cref="Vector3"/>, <see cref="Vector4"/> and <see cref="Quaternion"/> (objects with
+/// <item>Member types: bool, int, long (exact to all 64 bits) and the other integer types except char, float and double
+/// (shortest text that reads back to the same value, invariant culture; NaN and infinities as the strings "NaN",
+/// "Infinity", "-Infinity"), string, enums (their integer value), <see cref="Vector2"/>, <see cref="Vector3"/>, <see cref="Vector4"/> and <see cref="Quaternion"/> (objects with
 /// members x, y, z, w), one-dimensional arrays and <see cref="List{T}"/> of these, and nested records.
 /// Fields of any other type are not serialised: not written, and left untouched on read.</item>
 /// <item>Nothing is written as null: a null string is written as "", a null array or list as [], a null nested record as an
@@ -66,7 +66,7 @@ public static partial class Json
 
     static JsonModel RecordModel(Type type)
     {
-        var model = JsonModel.Of(type);
+        var model = JsonModel.RootOf(type);
         if (model is not { Kind: JsonKind.Record })
             throw new ArgumentException(type.Name + " is not a record the JSON serialiser can read or write (a class or struct with fields)");
         return model;
@@ -114,8 +114,8 @@ public static partial class Json
             case JsonKind.String:
                 writer.WriteStringValue((string?)value ?? "");
                 break;
-            case JsonKind.Enum:
-                if (model.EnumCode == TypeCode.UInt64)
+            case JsonKind.Integer:
+                if (model.IntegerCode == TypeCode.UInt64)
                     writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
                 else
                     writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
@@ -167,6 +167,12 @@ public static partial class Json
                 }
                 writer.WriteEndArray();
                 break;
+            case JsonKind.Reference:
+                if (value is EngineObject target && !target.IsDestroyed)
+                    writer.WriteStringValue(ReferenceName(target));
+                else
+                    writer.WriteNullValue();
+                break;
             case JsonKind.Record:
                 if (value != null)
                     WriteRecord(writer, model, value, path);
@@ -178,6 +184,15 @@ public static partial class Json
                 break;
         }
     }
+
+    /// <summary>The name a reference is written as: an asset's name, or the name of a component's or object's scene object.</summary>
+    public static string ReferenceName(EngineObject target) => target switch
+    {
+        Asset asset => asset.name,
+        Component component => component.SceneObject.Name,
+        SceneObject obj => obj.Name,
+        _ => target.ToString() ?? "",
+    };
 
     static void WriteComponent(Utf8JsonWriter writer, JsonEncodedText name, float value)
     {

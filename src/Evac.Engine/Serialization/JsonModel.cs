@@ -14,7 +14,8 @@ enum JsonKind
     Single,
     Double,
     String,
-    Enum,
+    /// <summary>An enum or one of the other integer types (byte, sbyte, short, ushort, uint, ulong), written as a number.</summary>
+    Integer,
     Vector2,
     Vector3,
     Vector4,
@@ -22,6 +23,8 @@ enum JsonKind
     Array,
     List,
     Record,
+    /// <summary>A scene object, component or asset: written as its name and read back through a <see cref="Json.ReferenceResolver"/>.</summary>
+    Reference,
 }
 
 /// <summary>One serialised field of a record: its JSON name (the field name) and how its type is written.</summary>
@@ -42,8 +45,8 @@ sealed class JsonModel
 {
     public readonly Type Type;
     public readonly JsonKind Kind;
-    /// <summary>For enums: the underlying integer type.</summary>
-    public TypeCode EnumCode;
+    /// <summary>For <see cref="JsonKind.Integer"/>: the integer type, for enums their underlying type.</summary>
+    public TypeCode IntegerCode;
     /// <summary>For arrays and lists: the element model.</summary>
     public JsonModel? Element;
     /// <summary>For records: the serialised fields, base class first, each class in declaration order.</summary>
@@ -65,7 +68,30 @@ sealed class JsonModel
     }
 
     static readonly Dictionary<Type, JsonModel?> cache = new();
+    static readonly Dictionary<Type, JsonModel> rootRecords = new();
     static readonly Lock gate = new();
+
+    /// <summary>
+    /// The model of a record at the top of a text. Engine objects (definition assets) are records there, while as members
+    /// they are references by name.
+    /// </summary>
+    public static JsonModel? RootOf(Type type)
+    {
+        if (!typeof(EngineObject).IsAssignableFrom(type))
+            return Of(type);
+        lock (gate)
+        {
+            if (rootRecords.TryGetValue(type, out var root))
+                return root;
+            var building = new Dictionary<Type, JsonModel?>();
+            root = new JsonModel(type, JsonKind.Record) { constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) };
+            root.Members = RecordMembers(type, building);
+            foreach (var (t, m) in building)
+                cache[t] = m;
+            rootRecords[type] = root;
+            return root;
+        }
+    }
 
     /// <summary>The model of <paramref name="type"/>, or null when the type is not serialisable. Thread-safe.</summary>
     public static JsonModel? Of(Type type)
@@ -99,7 +125,10 @@ sealed class JsonModel
         else if (type == typeof(Vector3)) model = new JsonModel(type, JsonKind.Vector3);
         else if (type == typeof(Vector4)) model = new JsonModel(type, JsonKind.Vector4);
         else if (type == typeof(Quaternion)) model = new JsonModel(type, JsonKind.Quaternion);
-        else if (type.IsEnum) model = new JsonModel(type, JsonKind.Enum) { EnumCode = Type.GetTypeCode(Enum.GetUnderlyingType(type)) };
+        else if (type.IsEnum) model = new JsonModel(type, JsonKind.Integer) { IntegerCode = Type.GetTypeCode(Enum.GetUnderlyingType(type)) };
+        else if (type == typeof(byte) || type == typeof(sbyte) || type == typeof(short) || type == typeof(ushort) || type == typeof(uint) || type == typeof(ulong))
+            model = new JsonModel(type, JsonKind.Integer) { IntegerCode = Type.GetTypeCode(type) };
+        else if (typeof(EngineObject).IsAssignableFrom(type)) model = new JsonModel(type, JsonKind.Reference);
         else if (type.IsSZArray)
             model = Container(type, JsonKind.Array, type.GetElementType()!, building);
         else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -136,27 +165,15 @@ sealed class JsonModel
 
     static JsonMember[] RecordMembers(Type type, Dictionary<Type, JsonModel?> building)
     {
-        var chain = new List<Type>();
-        for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType) && !IsPlatformType(t); t = t.BaseType)
-            chain.Add(t);
-        chain.Reverse();
-
         var members = new List<JsonMember>();
-        foreach (var t in chain)
+        foreach (var field in EditorFields.Of(type))
         {
-            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (field.IsInitOnly || field.IsDefined(typeof(NonSerializedAttribute), inherit: false))
-                    continue;
-                if (!field.IsPublic && !field.IsDefined(typeof(EditorSetAttribute), inherit: true))
-                    continue;
-                var model = Build(field.FieldType, building);
-                if (model == null)
-                    continue;
-                if (members.Exists(m => m.Name == field.Name))
-                    throw new JsonFormatException(field.Name, type.Name + " has two serialised fields named '" + field.Name + "' (a derived class repeats a base field name)");
-                members.Add(new JsonMember(field, model));
-            }
+            var model = Build(field.FieldType, building);
+            if (model == null)
+                continue;
+            if (members.Exists(m => m.Name == field.Name))
+                throw new JsonFormatException(field.Name, type.Name + " has two serialised fields named '" + field.Name + "' (a derived class repeats a base field name)");
+            members.Add(new JsonMember(field, model));
         }
         return members.ToArray();
     }

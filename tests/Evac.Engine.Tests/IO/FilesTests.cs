@@ -117,7 +117,7 @@ public class PersistentDataTests
         }
         finally
         {
-            PersistentData.Path = null!;
+            PersistentData.Path = null;
         }
     }
 

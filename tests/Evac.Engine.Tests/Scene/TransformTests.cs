@@ -28,6 +28,26 @@ public class TransformTests
     }
 
     [Fact]
+    public void MarkersInsideAMirrorFaceTheMirroredWay()
+    {
+        using var scene = new Scene();
+        var section = new SceneObject("section");
+        section.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var end = new SceneObject("end", section.Transform);
+        end.Transform.LocalPosition = new Vector3(4, 0, 10);
+        end.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6); // 30 degrees right
+
+        Near(new Vector3(-4, 0, 10), end.Transform.Position);
+        Near(new Vector3(-0.5f, 0, MathF.Sqrt(3) / 2), end.Transform.Forward); // 30 degrees left
+        Near(Vector3.UnitY, end.Transform.Up);
+
+        // setting the world rotation back under the mirror gives the same visible heading
+        var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
+        end.Transform.Rotation = wanted;
+        Near(Vector3.Transform(Vector3.UnitZ, wanted), end.Transform.Forward);
+    }
+
+    [Fact]
     public void ReparentingKeepsWorldOrLocalValues()
     {
         using var scene = new Scene();

@@ -4,6 +4,29 @@ namespace Evac.Engine.Tests.Serialization;
 
 public class JsonSemanticsTests
 {
+    class SmallIntegers
+    {
+        public byte b = byte.MaxValue;
+        public sbyte sb = sbyte.MinValue;
+        public short s = short.MinValue;
+        public ushort us = ushort.MaxValue;
+        public uint ui = uint.MaxValue;
+        public ulong ul = ulong.MaxValue;
+    }
+
+    [Fact]
+    public void OtherIntegerTypesRoundTripAndRefuseValuesOutOfTheirRange()
+    {
+        var json = Json.ToJson(new SmallIntegers());
+
+        Assert.Equal("""{"b":255,"sb":-128,"s":-32768,"us":65535,"ui":4294967295,"ul":18446744073709551615}""", json);
+        var back = Json.FromJson<SmallIntegers>("""{"b":1,"ul":18446744073709551614}""");
+        Assert.Equal((byte)1, back.b);
+        Assert.Equal(ulong.MaxValue - 1, back.ul);
+        var error = Assert.Throws<JsonFormatException>(() => Json.FromJson<SmallIntegers>("""{"b":256}"""));
+        Assert.Equal("b", error.MemberPath);
+    }
+
     public enum Mood
     {
         Calm = 0,
