@@ -1,11 +1,194 @@
+using System.Numerics;
 using Evac.Engine;
+using Evac.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Evac.Engine.Color;
+using RayColor = Raylib_cs.Color;
+using Image = Evac.Engine.UI.Image;
 
 namespace Evac.Desktop.UI;
 
-/// <summary>Draws the scene's UI canvases over the 3D view, in screen space. Called once per frame by the window host after the 3D pass.</summary>
+/// <summary>
+/// Draws the scene's UI canvases over the 3D view, in screen space. Called once per frame by the window host after the
+/// 3D pass, between BeginDrawing and EndDrawing. It writes the window size into the event system, fits the canvases,
+/// then draws every graphic of every canvas back to front: images as triangle fans (rounded boxes and fills cut by
+/// <see cref="ImageGeometry"/>, sprites textured), texts glyph by glyph with <see cref="UIFonts"/>. Colours are
+/// multiplied by the graphic's tint and its groups' alpha; fully transparent graphics are skipped.
+/// Text follows the position and scale of its element but is drawn upright. Main thread only.
+/// </summary>
 internal static class CanvasDrawer
 {
+    static readonly List<CanvasItem> items = new();
+    static readonly List<UIVertex> vertices = new();
+    static readonly List<int> polygonSizes = new();
+    static readonly List<TextLine> lines = new();
+    static readonly FontMeasurer measurer = new();
+    static readonly Dictionary<string, Texture2D?> textures = new();
+
     public static void Draw(Scene scene)
     {
+        var events = scene.GetSystem<EventSystem>();
+        if (events == null)
+            return;
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        events.UpdateLayout();
+        events.CollectGraphics(items);
+        if (items.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var item in items)
+        {
+            if (item.Alpha <= 0f || item.Graphic.IsDestroyed)
+                continue;
+            try
+            {
+                switch (item.Graphic)
+                {
+                    case Image image:
+                        DrawImage(image, item.Alpha, height);
+                        break;
+                    case TextGraphic text:
+                        DrawText(text, item.Alpha, height);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, item.Graphic);
+            }
+        }
+        items.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Frees the fonts and sprite textures; the host calls it before closing the window.</summary>
+    public static void Unload()
+    {
+        foreach (var texture in textures.Values)
+            if (texture is { } t)
+                UnloadTexture(t);
+        textures.Clear();
+        UIFonts.Unload();
+    }
+
+    static void DrawImage(Image image, float alpha, int screenHeight)
+    {
+        var colour = ToRay(image.color * image.Tint, alpha);
+        if (colour.A == 0)
+            return;
+        var rect = image.RectTransform;
+        var m = rect.LocalToWorld;
+        var scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var segments = Math.Clamp((int)MathF.Ceiling(image.cornerRadius * scale / 3f), 2, 16);
+        vertices.Clear();
+        polygonSizes.Clear();
+        ImageGeometry.Build(image, rect.Rect, segments, vertices, polygonSizes);
+        if (polygonSizes.Count == 0)
+            return;
+        var texture = image.sprite.IsAlive() ? Texture(image.sprite!) : null;
+        var triangles = 0;
+        foreach (var n in polygonSizes)
+            triangles += n - 2;
+        Rlgl.CheckRenderBatchLimit(triangles * 3);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        var start = 0;
+        foreach (var n in polygonSizes)
+        {
+            for (var k = 1; k < n - 1; k++)
+            {
+                Emit(vertices[start], m, screenHeight);
+                Emit(vertices[start + k], m, screenHeight);
+                Emit(vertices[start + k + 1], m, screenHeight);
+            }
+            start += n;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Emit(UIVertex v, Matrix4x4 m, int screenHeight)
+    {
+        var p = Vector3.Transform(new Vector3(v.Position, 0f), m);
+        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+        Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+    }
+
+    static void DrawText(TextGraphic text, float alpha, int screenHeight)
+    {
+        var runs = text.GetRuns(out var visible);
+        if (visible.Length == 0)
+            return;
+        var rect = text.RectTransform;
+        var m = rect.LocalToWorld;
+        var scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        if (scale <= 1e-6f)
+            return;
+        var box = rect.Rect;
+        measurer.Scale = scale;
+        TextLayout.Layout(visible, runs, text.wrap ? box.width : 0f, text.lineSpacing, measurer, lines);
+        var top = box.y + box.height - TextLayout.OffsetY(lines, box.height, text.alignment);
+        var run = 0;
+        foreach (var line in lines)
+        {
+            var x = box.x + TextLayout.OffsetX(line, box.width, text.alignment);
+            for (var i = line.Start; i < line.End; i++)
+            {
+                var c = visible[i];
+                if (char.IsLowSurrogate(c))
+                    continue;
+                var style = TextLayout.StyleAt(runs, i, ref run);
+                var codepoint = char.IsHighSurrogate(c) && i + 1 < line.End ? char.ConvertToUtf32(c, visible[i + 1]) : c;
+                var pixels = style.Size * scale;
+                var font = UIFonts.Get(style.Bold, pixels);
+                var advance = FontMeasurer.PixelAdvance(font, codepoint, pixels) / scale;
+                if (c != ' ' && c != '\n')
+                {
+                    var colour = ToRay(style.Color * text.Tint, alpha);
+                    if (colour.A > 0)
+                    {
+                        // Glyph boxes of mixed sizes share the line's bottom.
+                        var glyphTop = top - line.Size + style.Size;
+                        var p = Vector3.Transform(new Vector3(x, glyphTop, 0f), m);
+                        var position = new Vector2(MathF.Round(p.X), MathF.Round(screenHeight - p.Y));
+                        DrawTextCodepoint(font, codepoint, position, pixels, colour);
+                    }
+                }
+                x += advance;
+            }
+            top -= line.Height;
+        }
+    }
+
+    static Texture2D? Texture(Sprite sprite)
+    {
+        var path = Path.IsPathRooted(sprite.path) ? sprite.path : Path.Combine(AppContext.BaseDirectory, sprite.path);
+        if (textures.TryGetValue(path, out var cached))
+            return cached;
+        Texture2D? texture = null;
+        if (File.Exists(path))
+        {
+            var loaded = LoadTexture(path);
+            if (loaded.Id != 0)
+            {
+                SetTextureFilter(loaded, TextureFilter.Bilinear);
+                texture = loaded;
+            }
+        }
+        if (texture == null)
+            Log.Warning("sprite image not found or unreadable: " + path + " (drawn as a plain colour)", sprite);
+        textures[path] = texture;
+        return texture;
+    }
+
+    static RayColor ToRay(EngineColor c, float alpha) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.a * alpha, 0f, 1f) * 255f + 0.5f));
 }

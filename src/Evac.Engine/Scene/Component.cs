@@ -57,6 +57,7 @@ public abstract partial class Behaviour : Component
     bool enabled = true;
     internal bool awoken;
     internal bool started;
+    internal bool startQueued;
     internal bool enabledCalled;
     internal BehaviourCallbacks callbacks;
 

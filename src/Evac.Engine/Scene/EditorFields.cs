@@ -18,7 +18,7 @@ public static class EditorFields
             if (fieldCache.TryGetValue(type, out var cached))
                 return cached;
             var chain = new List<Type>();
-            for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Transform) && t != typeof(EngineObject); t = t.BaseType)
+            for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Transform) && t != typeof(EngineObject) && t != typeof(ValueType); t = t.BaseType)
                 chain.Add(t);
             chain.Reverse();
             var fields = new List<FieldInfo>();

@@ -46,29 +46,44 @@ public sealed partial class Scene
             b.SetListed(CallbackKind.LateUpdate, true);
             lateUpdaters.Add(b);
         }
-        if (!b.started)
+        if (!b.started && !b.startQueued)
+        {
+            b.startQueued = true;
             pendingStart.Add(b);
+        }
     }
 
     /// <summary>The object's hierarchy state changed: wake and enable its behaviours, or disable them and stop their routines.</summary>
     internal void OnActiveChanged(SceneObject obj, bool active)
     {
-        var components = obj.Components.ToArray();
-        foreach (var component in components)
+        var count = obj.Components.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+            components[i] = obj.Components[i];
+        try
         {
-            if (component.IsDestroyed || component.SceneObject != obj)
-                continue;
-            if (component is Behaviour behaviour)
+            for (var i = 0; i < count; i++)
             {
-                if (active)
-                    Wake(behaviour);
-                RefreshEnabled(behaviour);
-                if (!active)
-                    Routines.StopAll(behaviour);
+                var component = components[i];
+                if (component.IsDestroyed || component.SceneObject != obj)
+                    continue;
+                if (component is Behaviour behaviour)
+                {
+                    if (active)
+                        Wake(behaviour);
+                    RefreshEnabled(behaviour);
+                    if (!active)
+                        Routines.StopAll(behaviour);
+                }
+                component.OnActiveChanged();
+                if (active != obj.ActiveInHierarchy)
+                    return; // a callback changed the state again; the inner refresh already handled the rest
             }
-            component.OnActiveChanged();
-            if (active != obj.ActiveInHierarchy)
-                return; // a callback changed the state again; the inner refresh already handled the rest
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(components);
         }
     }
 

@@ -16,7 +16,7 @@ public sealed partial class Scene : IDisposable
     // Behaviours that are enabled and active, per callback they override. Removal is lazy: the lists are compacted
     // when they are snapshotted for a phase, so enabling and disabling never shift a list under an iterator.
     readonly List<Behaviour> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
-    readonly List<Behaviour> pendingStart = new();
+    List<Behaviour> pendingStart = new(), startBatch = new();
     readonly List<EngineObject> pendingDestroy = new();
     readonly List<(EngineObject Target, float Time)> delayedDestroy = new();
     Behaviour[] snapshot = new Behaviour[64];
@@ -246,10 +246,13 @@ public sealed partial class Scene : IDisposable
     {
         if (pendingStart.Count == 0)
             return;
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
+        // Swap in the spare list: starts queued by these Start callbacks wait for the next phase.
+        var batch = pendingStart;
+        pendingStart = startBatch;
+        startBatch = batch;
         foreach (var b in batch)
         {
+            b.startQueued = false;
             if (b.started || b.IsDestroyed)
                 continue;
             if (!b.IsActiveAndEnabled)
@@ -257,6 +260,7 @@ public sealed partial class Scene : IDisposable
             b.started = true;
             b.Call(CallbackKind.Start);
         }
+        batch.Clear();
     }
 }
 

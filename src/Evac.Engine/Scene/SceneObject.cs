@@ -250,12 +250,23 @@ public sealed class SceneObject : EngineObject
             if (Scene != null)
                 Scene.OnActiveChanged(this, now);
         }
-        if (Transform.children.Count == 0)
+        var count = Transform.children.Count;
+        if (count == 0)
             return;
-        var snapshot = Transform.children.ToArray();
-        foreach (var child in snapshot)
-            if (child.Parent == Transform)
-                child.SceneObject.RefreshActive();
+        // Callbacks may change the hierarchy: walk a snapshot, rented so that activation allocates nothing.
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        Transform.children.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (snapshot[i].Parent == Transform)
+                    snapshot[i].SceneObject.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+        }
     }
 
     internal void MarkTreeDestroyed()

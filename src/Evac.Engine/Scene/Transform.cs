@@ -18,6 +18,7 @@ public class Transform : Component
 
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
+    bool mirrored;
     bool dirty = true;
 
     /// <summary>Grows each time the world placement of this transform changes (its own or an ancestor's); lets observers skip unchanged ones.</summary>
@@ -101,8 +102,27 @@ public class Transform : Component
         set
         {
             value = Sanitize(value);
-            localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+            if (parent == null)
+                localRotation = value;
+            else if (parent.IsMirrored)
+                localRotation = Rotations.LookRotation(parent.InverseTransformVector(Vector3.Transform(Vector3.UnitZ, value)), parent.InverseTransformVector(Vector3.Transform(Vector3.UnitY, value)));
+            else
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
             MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// True when the world matrix is a reflection (an odd number of negative scales in the chain). World rotations under a
+    /// mirror are the visible ones: forward and up are the mirrored forward and up, so a marker turned 30° right inside a
+    /// mirrored section faces 30° left in the world.
+    /// </summary>
+    public bool IsMirrored
+    {
+        get
+        {
+            Refresh();
+            return mirrored;
         }
     }
 
@@ -141,7 +161,7 @@ public class Transform : Component
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = LookRotation(value, Vector3.UnitY);
+        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
     }
 
     public Vector3 Right
@@ -299,20 +319,6 @@ public class Transform : Component
         return null;
     }
 
-    internal static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        if (forward.LengthSquared() < 1e-12f)
-            return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f)
-            r = Vector3.Cross(MathF.Abs(f.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, f);
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-
     static Quaternion Sanitize(Quaternion q)
     {
         var lengthSquared = q.LengthSquared();
@@ -344,8 +350,19 @@ public class Transform : Component
         else
         {
             localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            if (parent.IsMirrored)
+            {
+                var p = parent.LocalToWorld;
+                worldRotation = Rotations.LookRotation(
+                    Vector3.TransformNormal(Vector3.Transform(Vector3.UnitZ, localRotation), p),
+                    Vector3.TransformNormal(Vector3.Transform(Vector3.UnitY, localRotation), p));
+            }
+            else
+            {
+                worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            }
         }
+        mirrored = localToWorld.GetDeterminant() < 0f;
         dirty = false;
     }
 

@@ -40,4 +40,13 @@ public sealed class Runner : Behaviour
         yield return wait;
         journal.Add(label + ":resumed@" + Time.FrameCount);
     }
+
+    public IEnumerator Loop(string label)
+    {
+        while (true)
+        {
+            journal.Add(label + "@" + Time.FrameCount);
+            yield return null;
+        }
+    }
 }

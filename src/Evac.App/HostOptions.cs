@@ -1,0 +1,190 @@
+using System.Globalization;
+
+namespace Evac.App;
+
+/// <summary>What the command line asked of the host. Defaults: a 540 × 960 window that runs until it is closed.</summary>
+public sealed record HostOptions
+{
+    /// <summary>No window: fixed 1/60 s frames, as fast as possible.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until closed (or forever when headless).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG of the last frame; window only.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>The persistent data folder instead of the default one.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Seed of the generators that would otherwise be seeded from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Window (or headless screen) size in pixels.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>Runs with the is-editor flag set.</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; init; }
+}
+
+/// <summary>The outcome of <see cref="CommandLine.Parse"/>: options, or the one-line reason they were refused.</summary>
+public readonly record struct ParseResult(HostOptions? Options, string? Error)
+{
+    public bool Ok => Error is null;
+}
+
+/// <summary>Reads the host's command line. Options may be written "--frames 60" or "--frames=60"; each may be given once.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code of a refused command line.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>Smallest and largest window side accepted by --size, in pixels.</summary>
+    public const int MinSide = 64, MaxSide = 8192;
+
+    public const string Usage = """
+        usage: Evac.App [options]
+          --headless         run without a window: fixed 1/60 s frames, as fast as possible
+          --frames N         quit after N frames (N >= 1); without it the game runs until closed
+          --screenshot FILE  write a PNG of the last frame (window only); its folder is made if needed
+          --autoplay         a built-in bot plays through the touch input
+          --data-dir DIR     folder for saved data and preferences
+          --seed N           seed for the generators that are otherwise seeded from the clock
+          --size WxH         window size in pixels (default 540x960)
+          --editor           run with the editor flag (editor keys and tools)
+          --help             print this text and exit
+        exit codes: 0 done, 1 could not run (no display), 2 bad command line
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                inlineValue = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+            if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h")
+                return Fail($"unexpected argument '{arg}' (options start with --; see --help)");
+            if (!seen.Add(arg == "-h" ? "--help" : arg))
+                return Fail($"{arg} is given more than once");
+
+            string? error = null;
+            switch (arg)
+            {
+                case "--headless": error = NoValue(arg, inlineValue); options = options with { Headless = true }; break;
+                case "--autoplay": error = NoValue(arg, inlineValue); options = options with { Autoplay = true }; break;
+                case "--editor": error = NoValue(arg, inlineValue); options = options with { Editor = true }; break;
+                case "--help" or "-h": error = NoValue(arg, inlineValue); options = options with { Help = true }; break;
+                case "--frames":
+                    if (Value(args, ref i, arg, inlineValue, out var frames, ref error))
+                    {
+                        if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1)
+                            options = options with { Frames = n };
+                        else
+                            error = $"--frames needs a whole number of frames, 1 or more, not '{frames}'";
+                    }
+                    break;
+                case "--seed":
+                    if (Value(args, ref i, arg, inlineValue, out var seed, ref error))
+                    {
+                        if (int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                            options = options with { Seed = s };
+                        else
+                            error = $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{seed}'";
+                    }
+                    break;
+                case "--size":
+                    if (Value(args, ref i, arg, inlineValue, out var size, ref error))
+                    {
+                        if (TryParseSize(size, out var w, out var h))
+                            options = options with { Width = w, Height = h };
+                        else
+                            error = $"--size needs WIDTHxHEIGHT in pixels, each from {MinSide} to {MaxSide} (like 540x960), not '{size}'";
+                    }
+                    break;
+                case "--screenshot":
+                    if (Value(args, ref i, arg, inlineValue, out var file, ref error))
+                    {
+                        if (!IsPath(file) || file.EndsWith('/') || file.EndsWith(Path.DirectorySeparatorChar))
+                            error = $"--screenshot '{file}' is not a usable file path";
+                        else if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            error = $"--screenshot writes a PNG: the file name must end in .png, not '{file}'";
+                        else
+                            options = options with { Screenshot = file };
+                    }
+                    break;
+                case "--data-dir":
+                    if (Value(args, ref i, arg, inlineValue, out var dir, ref error))
+                    {
+                        if (IsPath(dir))
+                            options = options with { DataDir = dir };
+                        else
+                            error = $"--data-dir '{dir}' is not a usable folder path";
+                    }
+                    break;
+                default:
+                    return Fail($"unknown option '{arg}' (see --help)");
+            }
+            if (error != null)
+                return Fail(error);
+        }
+        if (options.Headless && options.Screenshot != null)
+            return Fail("--screenshot needs a window: it cannot be combined with --headless");
+        return new ParseResult(options, null);
+    }
+
+    static ParseResult Fail(string reason) => new(null, reason);
+
+    static string? NoValue(string arg, string? inlineValue) => inlineValue is null ? null : $"{arg} takes no value";
+
+    /// <summary>The option's value, inline or the next argument; a missing or blank one sets <paramref name="error"/>.</summary>
+    static bool Value(IReadOnlyList<string> args, ref int i, string arg, string? inlineValue, out string value, ref string? error)
+    {
+        if (inlineValue is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            inlineValue = args[++i];
+        value = inlineValue ?? "";
+        if (value.Trim().Length == 0)
+        {
+            error = $"{arg} needs a value (see --help)";
+            return false;
+        }
+        return true;
+    }
+
+    static bool IsPath(string text)
+    {
+        try
+        {
+            Path.GetFullPath(text);
+            return text.IndexOfAny(Path.GetInvalidPathChars()) < 0;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+
+    static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Evac.Engine;
+using Evac.Engine.Hosting;
+using Evac.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Evac.Desktop;
+
+/// <summary>
+/// Runs a scene in a resizable window: each frame it reads the mouse (the left button is the first touch), the keys and
+/// the typed text into the scene's input, ticks the scene with the real frame time, and draws in the scene's draw phase:
+/// the cameras' 3D views, then the UI canvases, then the optional frame-rate line. Escape is the back key and does not
+/// close the window; F1 switches <see cref="DebugOverlay"/>. Everything runs on the thread that calls <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost : IHost
+{
+    /// <summary>Exit code when no window can be opened or the screenshot cannot be written.</summary>
+    public const int FailureExitCode = 1;
+
+    readonly Action drawFrame;
+    Scene? scene;
+    SceneDrawer? drawer;
+    bool captureThisFrame;
+    bool captureFailed;
+    bool focused = true, minimized;
+    int shownFps = -1;
+    int appliedFrameRate;
+
+    /// <summary>Frame rate of the window while the game sets none.</summary>
+    public const int DefaultFrameRate = 60;
+    string? fpsText;
+
+    /// <param name="width">Initial window width in pixels.</param>
+    /// <param name="height">Initial window height in pixels.</param>
+    public DesktopHost(int width = 540, int height = 960)
+    {
+        Width = width;
+        Height = height;
+        drawFrame = DrawFrame;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Frames to run before closing by itself; null runs until the window is closed or a quit is requested.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written from the last frame drawn; its folder is made if needed.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Draws the frame rate in the top-left corner.</summary>
+    public bool ShowFrameRate { get; set; }
+
+    public string Title { get; init; } = "Evac";
+
+    /// <summary>Frames run by the last <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Opens the window, runs frames until the frame limit, the window's close button or a quit request, writes the
+    /// screenshot if asked, notifies the quit and closes. Returns 0, or 1 when there is no display (checked before raylib
+    /// is touched, since raylib crashes without one) or the screenshot could not be written.
+    /// </summary>
+    public int Run(Scene scene)
+    {
+        if (!Display.Available())
+        {
+            Console.Error.WriteLine("no display: cannot open a window (DISPLAY is unset or its X server does not answer); use --headless, or run under xvfb-run -a");
+            return FailureExitCode;
+        }
+        this.scene = scene;
+        HostControl.Reset();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        InitWindow(Width, Height, Title);
+        SetExitKey(KeyboardKey.Null);
+        Evac.Desktop.Audio.AudioPlayer.Open();
+        try
+        {
+            drawer = new SceneDrawer();
+            FramesRun = 0;
+            while (!WindowShouldClose() && !HostControl.QuitRequested && (Frames is null || FramesRun < Frames))
+            {
+                ApplyFrameRate();
+                ReadWindowState();
+                ReadInput();
+                captureThisFrame = ScreenshotPath != null && Frames == FramesRun + 1;
+                scene.Tick(GetFrameTime(), drawFrame);
+                Evac.Desktop.Audio.AudioPlayer.Update(scene);
+                FramesRun++;
+            }
+            if (ScreenshotPath != null && Frames != FramesRun)
+            {
+                // Stopped early (closed or quit): draw the final state once more to capture it.
+                captureThisFrame = true;
+                DrawFrame();
+            }
+            scene.NotifyQuit();
+        }
+        finally
+        {
+            drawer?.Dispose();
+            drawer = null;
+            Evac.Desktop.Audio.AudioPlayer.Close();
+            CloseWindow();
+            this.scene = null;
+        }
+        return captureFailed ? FailureExitCode : 0;
+    }
+
+    /// <summary>Frames per second asked of the window: the game's target, or 60 when it leaves the choice to the host.</summary>
+    void ApplyFrameRate()
+    {
+        var wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
+        if (wanted == appliedFrameRate)
+            return;
+        appliedFrameRate = wanted;
+        SetTargetFPS(wanted);
+    }
+
+    void ReadWindowState()
+    {
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        var nowFocused = IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            scene!.NotifyFocus(focused);
+        }
+        var nowMinimized = IsWindowMinimized();
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            scene!.NotifyPause(minimized);
+        }
+    }
+
+    void ReadInput()
+    {
+        var input = scene!.Input;
+        var mouse = GetMousePosition();
+        input.SetPointer(new Vector2(mouse.X, Screen.Height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
+
+        // Taps shorter than a frame only show in the key queue; report them as a press that is already over.
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            var key = KeyMap.ToEngine(code);
+            if (key != Evac.Engine.Input.Key.None)
+                input.SetKey(key, true);
+            if (code == (int)KeyboardKey.F1)
+                DebugOverlay.Enabled = !DebugOverlay.Enabled;
+        }
+        foreach (var (raylibKey, key) in KeyMap.Pairs)
+            input.SetKey(key, IsKeyDown(raylibKey));
+
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+            input.TypeText(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>The scene's draw phase: one whole picture, captured when it is the last one and a screenshot is asked.</summary>
+    void DrawFrame()
+    {
+        BeginDrawing();
+        drawer!.Draw(scene!);
+        Evac.Desktop.UI.CanvasDrawer.Draw(scene!);
+        if (ShowFrameRate)
+            DrawFrameRate();
+        if (captureThisFrame)
+        {
+            captureThisFrame = false;
+            captureFailed = !SaveFrame(ScreenshotPath!);
+        }
+        EndDrawing();
+    }
+
+    void DrawFrameRate()
+    {
+        var fps = GetFPS();
+        if (fps != shownFps || fpsText is null)
+        {
+            shownFps = fps;
+            fpsText = fps + " fps";
+        }
+        DrawText(fpsText, 11, 11, 20, Raylib_cs.Color.Black);
+        DrawText(fpsText, 10, 10, 20, Raylib_cs.Color.RayWhite);
+    }
+
+    /// <summary>Writes the framebuffer as a PNG. Call inside the frame after drawing: the queued batch is flushed first.</summary>
+    static bool SaveFrame(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, full);
+            UnloadImage(image);
+            if (!ok)
+                Console.Error.WriteLine("screenshot: could not write " + full);
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("screenshot: could not write " + path + ": " + e.Message);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Evac.Engine.Rendering;
+
+/// <summary>
+/// A directional light, like the sun: it shines along its object's forward (+Z of the transform) everywhere at once.
+/// The host uses the first enabled and active light of the scene; without one it uses a soft default from above.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    public Color color = Color.White;
+
+    /// <summary>Multiplies <see cref="color"/>; 0 switches the light off, leaving only the ambient colour.</summary>
+    public float intensity = 1f;
+
+    /// <summary>Light that reaches every surface from all sides, added to the directional light.</summary>
+    public Color ambientColor = new(0.35f, 0.37f, 0.42f);
+
+    /// <summary>The world direction the light travels (unit length).</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(this)?.Add(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Of(this)?.Remove(this);
+}

@@ -1,0 +1,262 @@
+using System.Buffers;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Evac.Engine;
+
+/// <summary>
+/// The engine's JSON serialiser of records, with the conventional engine semantics:
+/// <list type="bullet">
+/// <item>A record is a class or struct (outside the standard library). A class is created with its parameterless
+/// constructor, public or not; a class without one starts with all fields zero, its constructor not run.</item>
+/// <item>Its members are its public instance fields plus non-public instance fields marked <see cref="EditorSetAttribute"/>,
+/// minus readonly fields and fields marked <see cref="NonSerializedAttribute"/>; base-class fields first, then each class's
+/// fields in declaration order. Properties are never serialised. The JSON member name is the field name.</item>
+/// <item>Member types: bool, int, long (exact to all 64 bits) and the other integer types except char, float and double
+/// (shortest text that reads back to the same value, invariant culture; NaN and infinities as the strings "NaN",
+/// "Infinity", "-Infinity"), string, enums (their integer value), <see cref="Vector2"/>, <see cref="Vector3"/>, <see cref="Vector4"/> and <see cref="Quaternion"/> (objects with
+/// members x, y, z, w), one-dimensional arrays and <see cref="List{T}"/> of these, and nested records.
+/// Fields of any other type are not serialised: not written, and left untouched on read.</item>
+/// <item>Nothing is written as null: a null string is written as "", a null array or list as [], a null nested record as an
+/// object of that record's default values. The one exception is a null record inside a record of the same type (trees,
+/// chains), written as null. Reading a JSON null into a string, array, list or class field sets it to null.</item>
+/// <item>Reading: members the record does not know are ignored, members missing from the text keep the value the record
+/// already has (its constructor's value, or the target's current value with <see cref="FromJsonOverwrite"/>). An array or list
+/// in the text replaces the field's list; a nested record in the text is read into the field's existing record when there is one.</item>
+/// <item><see cref="ISerializationHooks.OnBeforeSerialize"/> runs on every record, nested ones included, just before its fields
+/// are written; <see cref="ISerializationHooks.OnAfterDeserialize"/> just after its fields were read (nested records first).
+/// Exceptions thrown by hooks reach the caller unchanged.</item>
+/// </list>
+/// Malformed text and values of the wrong kind throw <see cref="JsonFormatException"/> naming the member's path.
+/// Reflection runs once per type (see <see cref="JsonModel"/>). Not for per-frame use: each call allocates its text.
+/// </summary>
+public static partial class Json
+{
+    /// <summary>Records nested deeper than this are refused when written, as a reference cycle would nest them forever.</summary>
+    public const int MaxRecordDepth = 32;
+
+    static readonly JsonWriterOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
+    static readonly JsonWriterOptions indented = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true, Indented = true };
+
+    static readonly JsonEncodedText nameX = JsonEncodedText.Encode("x");
+    static readonly JsonEncodedText nameY = JsonEncodedText.Encode("y");
+    static readonly JsonEncodedText nameZ = JsonEncodedText.Encode("z");
+    static readonly JsonEncodedText nameW = JsonEncodedText.Encode("w");
+
+    /// <summary>
+    /// Writes <paramref name="record"/> as one JSON object: compact (no spaces, no line breaks) unless
+    /// <paramref name="pretty"/>, which indents by two spaces.
+    /// </summary>
+    /// <exception cref="ArgumentException">The object is not a record (a string, a number, a list, ...).</exception>
+    public static string ToJson(object record, bool pretty = false)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var model = RecordModel(record.GetType());
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, pretty ? indented : compact))
+        {
+            WriteRecord(writer, model, record, new MemberPath());
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static JsonModel RecordModel(Type type)
+    {
+        var model = JsonModel.RootOf(type);
+        if (model is not { Kind: JsonKind.Record })
+            throw new ArgumentException(type.Name + " is not a record the JSON serialiser can read or write (a class or struct with fields)");
+        return model;
+    }
+
+    static void WriteRecord(Utf8JsonWriter writer, JsonModel model, object record, MemberPath path)
+    {
+        if (path.RecordDepth >= MaxRecordDepth)
+            throw new JsonFormatException(path.ToString(), "records nest deeper than " + MaxRecordDepth + " levels (a record that refers back to itself?)");
+        if (record is ISerializationHooks hooks)
+            hooks.OnBeforeSerialize();
+
+        path.Open(model.Type);
+        writer.WriteStartObject();
+        foreach (var member in model.Members)
+        {
+            writer.WritePropertyName(member.EncodedName);
+            path.Push(member.Name);
+            WriteValue(writer, member.Model, member.Field.GetValue(record), path);
+            path.Pop();
+        }
+        writer.WriteEndObject();
+        path.Close();
+    }
+
+    static void WriteValue(Utf8JsonWriter writer, JsonModel model, object? value, MemberPath path)
+    {
+        switch (model.Kind)
+        {
+            case JsonKind.Bool:
+                writer.WriteBooleanValue((bool)value!);
+                break;
+            case JsonKind.Int32:
+                writer.WriteNumberValue((int)value!);
+                break;
+            case JsonKind.Int64:
+                writer.WriteNumberValue((long)value!);
+                break;
+            case JsonKind.Single:
+                WriteSingle(writer, (float)value!);
+                break;
+            case JsonKind.Double:
+                WriteDouble(writer, (double)value!);
+                break;
+            case JsonKind.String:
+                writer.WriteStringValue((string?)value ?? "");
+                break;
+            case JsonKind.Integer:
+                if (model.IntegerCode == TypeCode.UInt64)
+                    writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+                else
+                    writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case JsonKind.Vector2:
+                var v2 = (Vector2)value!;
+                writer.WriteStartObject();
+                WriteComponent(writer, nameX, v2.X);
+                WriteComponent(writer, nameY, v2.Y);
+                writer.WriteEndObject();
+                break;
+            case JsonKind.Vector3:
+                var v3 = (Vector3)value!;
+                writer.WriteStartObject();
+                WriteComponent(writer, nameX, v3.X);
+                WriteComponent(writer, nameY, v3.Y);
+                WriteComponent(writer, nameZ, v3.Z);
+                writer.WriteEndObject();
+                break;
+            case JsonKind.Vector4:
+                var v4 = (Vector4)value!;
+                writer.WriteStartObject();
+                WriteComponent(writer, nameX, v4.X);
+                WriteComponent(writer, nameY, v4.Y);
+                WriteComponent(writer, nameZ, v4.Z);
+                WriteComponent(writer, nameW, v4.W);
+                writer.WriteEndObject();
+                break;
+            case JsonKind.Quaternion:
+                var q = (Quaternion)value!;
+                writer.WriteStartObject();
+                WriteComponent(writer, nameX, q.X);
+                WriteComponent(writer, nameY, q.Y);
+                WriteComponent(writer, nameZ, q.Z);
+                WriteComponent(writer, nameW, q.W);
+                writer.WriteEndObject();
+                break;
+            case JsonKind.Array:
+            case JsonKind.List:
+                writer.WriteStartArray();
+                if (value is IList list)
+                {
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        path.Push(i);
+                        WriteValue(writer, model.Element!, list[i], path);
+                        path.Pop();
+                    }
+                }
+                writer.WriteEndArray();
+                break;
+            case JsonKind.Reference:
+                if (value is EngineObject target && !target.IsDestroyed)
+                    writer.WriteStringValue(ReferenceName(target));
+                else
+                    writer.WriteNullValue();
+                break;
+            case JsonKind.Record:
+                if (value != null)
+                    WriteRecord(writer, model, value, path);
+                // A null record inside a record of its own type (a tree, a chain) would be written as defaults forever.
+                else if (path.IsOpen(model.Type))
+                    writer.WriteNullValue();
+                else
+                    WriteRecord(writer, model, model.CreateRecord(), path);
+                break;
+        }
+    }
+
+    /// <summary>The name a reference is written as: an asset's name, or the name of a component's or object's scene object.</summary>
+    public static string ReferenceName(EngineObject target) => target switch
+    {
+        Asset asset => asset.name,
+        Component component => component.SceneObject.Name,
+        SceneObject obj => obj.Name,
+        _ => target.ToString() ?? "",
+    };
+
+    static void WriteComponent(Utf8JsonWriter writer, JsonEncodedText name, float value)
+    {
+        writer.WritePropertyName(name);
+        WriteSingle(writer, value);
+    }
+
+    static void WriteSingle(Utf8JsonWriter writer, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            writer.WriteStringValue(NonFiniteText(value));
+            return;
+        }
+        // The writer formats numbers as the shortest invariant text that parses back to the same value.
+        writer.WriteNumberValue(value);
+    }
+
+    static void WriteDouble(Utf8JsonWriter writer, double value)
+    {
+        if (!double.IsFinite(value))
+        {
+            writer.WriteStringValue(NonFiniteText(value));
+            return;
+        }
+        // The writer formats numbers as the shortest invariant text that parses back to the same value.
+        writer.WriteNumberValue(value);
+    }
+
+    static string NonFiniteText(double value) => double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
+
+    /// <summary>The path of the member being read or written, kept as a stack and turned into text only for an error message.</summary>
+    sealed class MemberPath
+    {
+        readonly List<(string? Name, int Index)> segments = new();
+
+        readonly List<Type> openRecords = new();
+
+        /// <summary>Number of records currently being written (the top-level record counts as one).</summary>
+        public int RecordDepth => openRecords.Count;
+
+        public void Open(Type record) => openRecords.Add(record);
+
+        public void Close() => openRecords.RemoveAt(openRecords.Count - 1);
+
+        public bool IsOpen(Type record) => openRecords.Contains(record);
+
+        public void Push(string name) => segments.Add((name, 0));
+
+        public void Push(int index) => segments.Add((null, index));
+
+        public void Pop() => segments.RemoveAt(segments.Count - 1);
+
+        public override string ToString()
+        {
+            var text = new StringBuilder();
+            foreach (var (name, index) in segments)
+            {
+                if (name == null)
+                    text.Append('[').Append(index.ToString(CultureInfo.InvariantCulture)).Append(']');
+                else
+                    text.Append(text.Length == 0 ? "" : ".").Append(name);
+            }
+            return text.ToString();
+        }
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Evac.Engine.UI;
+
+/// <summary>
+/// The transform of a UI element: a rectangle placed by anchors on its parent's rectangle.
+/// Units are canvas units (the canvas root scales them to screen pixels, see <see cref="Canvas"/>); y grows upwards.
+/// <para>
+/// The rectangle's size is the parent's size times (<see cref="AnchorMax"/> − <see cref="AnchorMin"/>) plus <see cref="SizeDelta"/>.
+/// The pivot (0..1 of the own rectangle) sits at <see cref="AnchoredPosition"/> from the anchor reference point, which is
+/// the point between the two anchor points chosen by the pivot. The local position (x, y) of the transform is kept equal
+/// to reference point + anchored position: changing anchors, pivot or the parent's size keeps the anchored position and
+/// moves the element; writing the local or world position directly (also through re-parenting) sets the anchored position.
+/// The local z, rotation and scale are the transform's own and are honoured by drawing and hit tests.
+/// </para>
+/// Without a parent rectangle (a canvas root, or under a plain transform) the reference point is the local origin.
+/// </summary>
+public class RectTransform : Transform
+{
+    [EditorSet] Vector2 anchorMin = new(0.5f, 0.5f);
+    [EditorSet] Vector2 anchorMax = new(0.5f, 0.5f);
+    [EditorSet] Vector2 pivot = new(0.5f, 0.5f);
+    [EditorSet] Vector2 sizeDelta = new(100f, 100f);
+    [EditorSet] Vector2 anchoredPosition;
+
+    // The reference point and local x, y that anchoredPosition was last reconciled with; copied with templates so a copy
+    // placed under another parent keeps its anchored position.
+    [EditorSet] Vector2 syncedReference;
+    [EditorSet] Vector2 syncedLocal;
+
+    /// <summary>Lower-left anchor, as a fraction (0..1) of the parent rectangle.</summary>
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => ChangeLayout(ref anchorMin, value);
+    }
+
+    /// <summary>Upper-right anchor, as a fraction (0..1) of the parent rectangle.</summary>
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => ChangeLayout(ref anchorMax, value);
+    }
+
+    /// <summary>The point of the own rectangle (0..1 on each axis) that the anchored position places and that rotation and scale turn about.</summary>
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => ChangeLayout(ref pivot, value);
+    }
+
+    /// <summary>Size added to the span of the anchors, canvas units; with both anchors equal it is the size.</summary>
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => ChangeLayout(ref sizeDelta, value);
+    }
+
+    /// <summary>Position of the pivot from the anchor reference point, canvas units.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            Sync();
+            return anchoredPosition;
+        }
+        set
+        {
+            Sync();
+            anchoredPosition = value;
+            WriteLocal(syncedReference + value);
+        }
+    }
+
+    /// <summary>The rectangle in the element's own frame (origin at the pivot), canvas units.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var size = Size;
+            return new Rect(-pivot * size, size);
+        }
+    }
+
+    /// <summary>Width and height of <see cref="Rect"/>, canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var parentSize = Parent is RectTransform p ? p.Size : Vector2.Zero;
+            return parentSize * (anchorMax - anchorMin) + sizeDelta;
+        }
+    }
+
+    /// <summary>Sets both anchors and the size in one go (one layout update).</summary>
+    public void SetAnchorsAndSize(Vector2 min, Vector2 max, Vector2 size)
+    {
+        BeginLayoutChange();
+        anchorMin = min;
+        anchorMax = max;
+        sizeDelta = size;
+        EndLayoutChange();
+    }
+
+    /// <summary>
+    /// Writes the rectangle's corners in world space into <paramref name="corners"/> (at least 4 long): bottom-left,
+    /// top-left, top-right, bottom-right. Under a canvas the world space is screen pixels, origin bottom-left.
+    /// </summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        var r = Rect;
+        var m = LocalToWorld;
+        corners[0] = Vector3.Transform(new Vector3(r.x, r.y, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.x, r.y + r.height, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.x + r.width, r.y + r.height, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.x + r.width, r.y, 0), m);
+    }
+
+    /// <summary>The local point (in the plane z = 0 of this element) under a world (screen pixel) point; false when the element is seen edge-on.</summary>
+    public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 local)
+    {
+        var m = LocalToWorld;
+        var det = m.M11 * m.M22 - m.M21 * m.M12;
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            local = default;
+            return false;
+        }
+        var dx = screenPoint.X - m.M41;
+        var dy = screenPoint.Y - m.M42;
+        local = new Vector2((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det);
+        return true;
+    }
+
+    /// <summary>Whether a screen point lies inside the rectangle (edges included).</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenPointToLocal(screenPoint, out var local) && Rect.Contains(local);
+
+    /// <summary>
+    /// Brings the anchored position and the local position of this element and every rectangle below it in line with
+    /// the current layout. Reading rectangle values does it for the element read; the event system runs it over every
+    /// canvas once a frame, before input, and before drawing.
+    /// </summary>
+    public void SyncLayoutDeep()
+    {
+        Sync();
+        SyncChildren();
+    }
+
+    Vector2 AnchorReference()
+    {
+        if (Parent is not RectTransform p)
+            return Vector2.Zero;
+        var parentSize = p.Size;
+        var parentMin = -p.pivot * parentSize;
+        var low = parentMin + parentSize * anchorMin;
+        var high = parentMin + parentSize * anchorMax;
+        return low + (high - low) * pivot;
+    }
+
+    void Sync()
+    {
+        var local = LocalPosition;
+        var xy = new Vector2(local.X, local.Y);
+        var reference = AnchorReference();
+        if (xy != syncedLocal)
+        {
+            // Someone wrote the local or world position: it wins, measured from today's reference point.
+            anchoredPosition = xy - reference;
+        }
+        else if (reference != syncedReference)
+        {
+            xy = reference + anchoredPosition;
+            LocalPosition = new Vector3(xy, local.Z);
+        }
+        syncedReference = reference;
+        syncedLocal = xy;
+    }
+
+    void WriteLocal(Vector2 xy)
+    {
+        LocalPosition = new Vector3(xy, LocalPosition.Z);
+        syncedLocal = xy;
+    }
+
+    void SyncChildren()
+    {
+        foreach (var child in Children)
+            if (child is RectTransform rect)
+                rect.SyncLayoutDeep();
+    }
+
+    void ChangeLayout(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+            return;
+        BeginLayoutChange();
+        field = value;
+        EndLayoutChange();
+    }
+
+    // Everything below is reconciled with the old layout first, so what moves afterwards is only what the change moved.
+    void BeginLayoutChange() => SyncLayoutDeep();
+
+    void EndLayoutChange()
+    {
+        var reference = AnchorReference();
+        syncedReference = reference;
+        WriteLocal(reference + anchoredPosition);
+        SyncChildren();
+    }
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Evac.Engine;
+global using Quillon.Toolkit;

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Evac.Engine;
+
+namespace Evac.Engine.Tests.Scene;
+
+using Scene = Evac.Engine.Scene;
+
+public sealed class Settings
+{
+    public float speed = 1f;
+    public List<int> steps = new();
+}
+
+public sealed class Definition : Asset
+{
+    public int value;
+}
+
+public sealed class Linked : Behaviour
+{
+    public Transform? hand;
+    public Linked? sibling;
+    public SceneObject? outside;
+    public Definition? definition;
+    public Settings settings = new();
+    public List<Transform> points = new();
+    [EditorSet] int secret;
+    int runtimeOnly = 7;
+    [NonSerialized] public int notCopied = 3;
+
+    public int Secret
+    {
+        get => secret;
+        set => secret = value;
+    }
+
+    public int RuntimeOnly
+    {
+        get => runtimeOnly;
+        set => runtimeOnly = value;
+    }
+}
+
+public class InstantiationTests
+{
+    [Fact]
+    public void ReferencesInsideAreRemappedAndOutsideOnesKept()
+    {
+        using var scene = new Scene();
+        var outside = new SceneObject("outside");
+        var definition = new Definition { value = 5 };
+
+        var root = SceneObject.CreateTemplate("char");
+        var hand = new SceneObject("hand", root.Transform);
+        var other = new SceneObject("other", root.Transform).AddComponent<Linked>();
+        var linked = root.AddComponent<Linked>();
+        linked.hand = hand.Transform;
+        linked.sibling = other;
+        linked.outside = outside;
+        linked.definition = definition;
+        linked.settings.speed = 4f;
+        linked.settings.steps.Add(9);
+        linked.points.Add(hand.Transform);
+        linked.Secret = 11;
+        linked.RuntimeOnly = 99;
+        linked.notCopied = 42;
+
+        var copy = EngineObject.Instantiate(linked);
+
+        Assert.NotSame(linked, copy);
+        Assert.Equal("hand", copy.hand!.Name);
+        Assert.Same(copy.Transform, copy.hand.Parent);
+        Assert.Same(copy.SceneObject, copy.sibling!.Transform.Parent!.SceneObject);
+        Assert.Same(outside, copy.outside);
+        Assert.Same(definition, copy.definition);
+        Assert.NotSame(linked.settings, copy.settings);
+        Assert.Equal(4f, copy.settings.speed);
+        Assert.Equal(new[] { 9 }, copy.settings.steps);
+        Assert.Same(copy.hand, copy.points[0]);
+        Assert.Equal(11, copy.Secret);
+        Assert.Equal(7, copy.RuntimeOnly);
+        Assert.Equal(3, copy.notCopied);
+    }
+
+    [Fact]
+    public void CopyKeepsLocalValuesUnderItsNewParentOrWorldValuesWhenAsked()
+    {
+        using var scene = new Scene();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var original = new SceneObject("o");
+        original.Transform.Position = new Vector3(1, 2, 3);
+
+        var local = EngineObject.Instantiate(original, parent.Transform);
+        var world = EngineObject.Instantiate(original, parent.Transform, worldPositionStays: true);
+
+        Assert.Equal(new Vector3(11, 2, 3), local.Transform.Position);
+        Assert.Equal(new Vector3(1, 2, 3), world.Transform.Position);
+        Assert.Equal("o(Clone)", local.Name);
+    }
+
+    [Fact]
+    public void CreationCallbacksSeeEveryFieldSet()
+    {
+        using var scene = new Scene();
+        var template = SceneObject.CreateTemplate("t");
+        var probe = template.AddComponent<AwakeProbe>();
+        probe.child = new SceneObject("child", template.Transform).Transform;
+        var copy = EngineObject.Instantiate(probe);
+        Assert.Equal("child", copy.seenInAwake);
+    }
+
+    public sealed class AwakeProbe : Behaviour
+    {
+        public Transform? child;
+        [NonSerialized] public string? seenInAwake;
+
+        protected internal override void Awake() => seenInAwake = child?.Name;
+    }
+}

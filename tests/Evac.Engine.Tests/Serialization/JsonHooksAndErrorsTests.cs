@@ -1,0 +1,121 @@
+namespace Evac.Engine.Tests.Serialization;
+
+public class JsonHooksAndErrorsTests
+{
+    /// <summary>Records every hook call into a shared journal, so the order across nested records is visible.</summary>
+    class Hooked : ISerializationHooks
+    {
+        public string name = "";
+        public int total;
+        public List<int> parts = new();
+        public Hooked? child;
+        public List<Hooked> children = new();
+        public static List<string>? journal;
+
+        public void OnBeforeSerialize()
+        {
+            total = parts.Sum();
+            journal?.Add("before " + name);
+        }
+
+        public void OnAfterDeserialize()
+        {
+            journal?.Add("after " + name + " total=" + total + " child=" + (child?.name ?? "-"));
+        }
+    }
+
+    [Fact]
+    public void BeforeWriteRunsOnEachRecordBeforeItsFieldsAreWritten()
+    {
+        var root = new Hooked { name = "root", parts = { 1, 2 }, child = new Hooked { name = "child", parts = { 5 } } };
+        root.children.Add(new Hooked { name = "listed", parts = { 7, 7 } });
+        var journal = Hooked.journal = new List<string>();
+        try
+        {
+            var json = Json.ToJson(root);
+
+            Assert.StartsWith("""{"name":"root","total":3,""", json);
+            Assert.Contains("""{"name":"child","total":5,""", json);
+            Assert.Contains("""{"name":"listed","total":14,""", json);
+            Assert.Equal(["before root", "before child", "before listed"], journal);
+        }
+        finally
+        {
+            Hooked.journal = null;
+        }
+    }
+
+    [Fact]
+    public void AfterReadRunsOnNestedRecordsFirstOnceTheirFieldsAreRead()
+    {
+        const string json = """{"name":"root","total":3,"child":{"name":"child","total":5},"children":[{"name":"listed","total":14}]}""";
+        var journal = Hooked.journal = new List<string>();
+        try
+        {
+            Json.FromJson<Hooked>(json);
+
+            Assert.Equal(["after child total=5 child=-", "after listed total=14 child=-", "after root total=3 child=child"], journal);
+        }
+        finally
+        {
+            Hooked.journal = null;
+        }
+    }
+
+    class Shape
+    {
+        public int count = 0;
+        public long big = 0;
+        public bool flag = false;
+        public string text = "";
+        public List<Inner> inners = new();
+        public float[] values = [];
+        public Inner single = new();
+    }
+
+    class Inner
+    {
+        public int id = 0;
+        public JsonSemanticsTests.Mood mood = 0;
+    }
+
+    [Theory]
+    [InlineData("""{"count":"3"}""", "count", "expected a 32-bit integer, found the string \"3\"")]
+    [InlineData("""{"count":2.5}""", "count", "expected a 32-bit integer, found 2.5")]
+    [InlineData("""{"count":2147483648}""", "count", "expected a 32-bit integer, found 2147483648")]
+    [InlineData("""{"big":9223372036854775808}""", "big", "expected a 64-bit integer, found 9223372036854775808")]
+    [InlineData("""{"flag":1}""", "flag", "expected true or false, found 1")]
+    [InlineData("""{"text":5}""", "text", "expected a string, found 5")]
+    [InlineData("""{"inners":{}}""", "inners", "expected an array, found an object")]
+    [InlineData("""{"inners":[{"id":1},{"id":null}]}""", "inners[1].id", "expected a 32-bit integer, found null")]
+    [InlineData("""{"inners":[{"mood":4294967296}]}""", "inners[0].mood", "expected an integer value of Mood, found 4294967296")]
+    [InlineData("""{"values":[1,2,1e39]}""", "values[2]", "expected a number in the range of a float, found 1e39")]
+    [InlineData("""{"single":[]}""", "single", "expected an object, found an array")]
+    public void TypeMismatchNamesTheMemberPath(string json, string path, string problem)
+    {
+        var error = Assert.Throws<JsonFormatException>(() => Json.FromJson<Shape>(json));
+
+        Assert.Equal(path, error.MemberPath);
+        Assert.StartsWith("JSON error at '" + path + "': " + problem + " (at byte ", error.Message);
+    }
+
+    [Theory]
+    [InlineData("", "", "the text is empty")]
+    [InlineData(" \n ", "", "the text is empty")]
+    [InlineData("[1,2]", "", "expected an object, found an array")]
+    [InlineData("null", "", "expected an object, found null")]
+    [InlineData("""{"count":1""", "count", "malformed JSON")]
+    [InlineData("""{"count":1,}""", "", "malformed JSON")]
+    [InlineData("""{"count":1} trailing""", "", "malformed JSON")]
+    [InlineData("""{"single":{"id":1,,}}""", "single", "malformed JSON")]
+    [InlineData("""{"inners":[{"id":1},{"id":2]}""", "inners[1]", "malformed JSON")]
+    [InlineData("""{"text":"unterminated}""", "text", "malformed JSON")]
+    public void MalformedTextIsReportedWithWhereItBroke(string json, string path, string problem)
+    {
+        var error = Assert.Throws<JsonFormatException>(() => Json.FromJson<Shape>(json));
+
+        Assert.Equal(path, error.MemberPath);
+        Assert.Contains(problem, error.Message);
+        Assert.StartsWith(path.Length == 0 ? "JSON error at the top level: " : "JSON error at '" + path + "': ", error.Message);
+    }
+}
