@@ -1,8 +1,10 @@
+using Evac.Engine.Navigation;
+
 /// <summary>
 /// The level of one game: the section instances laid end to end under this object, the navigation mesh over them and
 /// the spawn positions of the two teams. The core controller creates the object named "Level" and calls <see cref="Setup"/> once.
 /// </summary>
-public sealed partial class Level : CoreBehaviour
+public sealed class Level : CoreBehaviour
 {
     public List<Section> Sections { get; } = new();
 
@@ -48,7 +50,13 @@ public sealed partial class Level : CoreBehaviour
     static float GetAngleAfter(float angleBefore, bool mirrorX, Section section) =>
         angleBefore + (mirrorX ? -section.angle : section.angle);
 
-    partial void BuildNavigationCore();
-
-    void BuildNavigation() => BuildNavigationCore();
+    /// <summary>The level's navigation surface: collects the level's children, reads their colliders, agent type 0.</summary>
+    void BuildNavigation()
+    {
+        var surface = SceneObject.AddComponent<NavMeshSurface>();
+        surface.collectObjects = CollectObjects.Children;
+        surface.useGeometry = NavMeshCollectGeometry.PhysicsColliders;
+        surface.agentTypeID = NavMeshBuildSettings.GetSettingsByIndex(0).agentTypeID;
+        surface.BuildNavMesh();
+    }
 }

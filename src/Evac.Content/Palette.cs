@@ -1,0 +1,52 @@
+using Evac.Engine.Rendering;
+
+namespace Evac.Content;
+
+/// <summary>One entry of <c>content/materials.json</c>.</summary>
+public sealed class MaterialSpec
+{
+    public string name = "";
+    /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
+    public string color = "#FFFFFF";
+    public bool unlit;
+    public bool transparent;
+}
+
+/// <summary>The file <c>content/materials.json</c>: the shared materials that content refers to by name.</summary>
+public sealed class MaterialsFile
+{
+    public List<MaterialSpec> materials = new();
+}
+
+/// <summary>The named materials of the content, shared by every template that uses them.</summary>
+public sealed class Palette
+{
+    public const string FileName = "materials.json";
+
+    readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, Material> Materials => materials;
+
+    public static Palette Load(ContentFiles files)
+    {
+        var file = files.Read<MaterialsFile>(FileName);
+        var palette = new Palette();
+        for (var i = 0; i < file.materials.Count; i++)
+        {
+            var spec = file.materials[i];
+            var field = "materials[" + i + "]";
+            if (string.IsNullOrWhiteSpace(spec.name))
+                throw new ContentException(FileName, field + ".name", "a material needs a name");
+            if (!Color.TryFromHex(spec.color, out var color))
+                throw new ContentException(FileName, field + ".color", "'" + spec.color + "' is not a colour (#RRGGBB or #RRGGBBAA)");
+            if (!palette.materials.TryAdd(spec.name, new Material(spec.name, color, spec.unlit ? Shading.Unlit : Shading.Lit, spec.transparent)))
+                throw new ContentException(FileName, field + ".name", "material '" + spec.name + "' is defined twice");
+        }
+        return palette;
+    }
+
+    /// <summary>The material named <paramref name="name"/>; <paramref name="file"/> and <paramref name="field"/> name the reference in the error.</summary>
+    public Material Get(string name, string file, string field) =>
+        materials.TryGetValue(name, out var material) ? material
+            : throw new ContentException(file, field, "unknown material '" + name + "' (known: " + string.Join(", ", materials.Keys.Order(StringComparer.Ordinal)) + ")");
+}

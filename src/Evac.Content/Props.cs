@@ -1,0 +1,84 @@
+using Evac.Engine.Physics;
+using Evac.Engine.Rendering;
+
+namespace Evac.Content;
+
+/// <summary>The built pieces that sections place by kind: crates and the win zone with its helicopter on a pad.</summary>
+public static class Props
+{
+    /// <summary>A loose crate of 1.2 units: a dynamic box the characters can shove.</summary>
+    public static SceneObject Crate(SceneObject parent, string name, Vector3 position, float yaw, Palette palette)
+    {
+        var crate = new SceneObject(name, parent.Transform);
+        crate.Transform.SetLocalPositionAndRotation(position + new Vector3(0, 0.6f, 0), SectionBuilder.Yaw(yaw));
+        crate.Transform.LocalScale = new Vector3(1.2f);
+        crate.AddComponent<BoxCollider>();
+        var body = crate.AddComponent<Rigidbody>();
+        body.mass = 30f;
+        var renderer = crate.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = palette.Get("crate", Palette.FileName, "materials");
+        renderer.castBlobShadow = true;
+        return crate;
+    }
+
+    /// <summary>
+    /// The win zone: a trigger volume over a landing pad, with the helicopter standing on it, nose along +Z.
+    /// The extraction behaviour attaches to "WinZone" and "Helicopter".
+    /// </summary>
+    public static SceneObject WinZone(SceneObject parent, Vector3 position, float yaw, Palette palette)
+    {
+        var zone = new SceneObject("WinZone", parent.Transform);
+        zone.Transform.SetLocalPositionAndRotation(position, SectionBuilder.Yaw(yaw));
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0, 1.5f, 0);
+        trigger.size = new Vector3(7, 3, 7);
+
+        Part(zone, "Pad", PrimitiveShape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(7, 0.02f, 7), Quaternion.Identity, palette.Get("pad", Palette.FileName, "materials"));
+        var mark = palette.Get("pad_mark", Palette.FileName, "materials");
+        Part(zone, "H1", PrimitiveShape.Box, new Vector3(-1, 0.05f, 0), new Vector3(0.4f, 0.02f, 2.8f), Quaternion.Identity, mark);
+        Part(zone, "H2", PrimitiveShape.Box, new Vector3(1, 0.05f, 0), new Vector3(0.4f, 0.02f, 2.8f), Quaternion.Identity, mark);
+        Part(zone, "H3", PrimitiveShape.Box, new Vector3(0, 0.05f, 0), new Vector3(1.6f, 0.02f, 0.4f), Quaternion.Identity, mark);
+
+        var copter = new SceneObject("Helicopter", zone.Transform);
+        copter.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        Helicopter(copter, palette);
+        return zone;
+    }
+
+    /// <summary>A helicopter of primitives, about 9 units long, standing on its skids at its origin.</summary>
+    static void Helicopter(SceneObject copter, Palette palette)
+    {
+        var body = palette.Get("copter_body", Palette.FileName, "materials");
+        var glass = palette.Get("copter_glass", Palette.FileName, "materials");
+        var dark = palette.Get("copter_dark", Palette.FileName, "materials");
+        var lying = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        Part(copter, "Cabin", PrimitiveShape.Capsule, new Vector3(0, 1.5f, 0), new Vector3(1.8f, 1.5f, 1.6f), lying, body, shadow: true);
+        Part(copter, "Cockpit", PrimitiveShape.Sphere, new Vector3(0, 1.65f, 1.3f), new Vector3(1.5f, 1.2f, 1.4f), Quaternion.Identity, glass);
+        Part(copter, "Tail", PrimitiveShape.Box, new Vector3(0, 1.8f, -3.2f), new Vector3(0.35f, 0.35f, 3.6f), Quaternion.Identity, body);
+        Part(copter, "Fin", PrimitiveShape.Box, new Vector3(0, 2.3f, -4.9f), new Vector3(0.12f, 1.1f, 0.7f), Quaternion.Identity, body);
+        Part(copter, "TailRotor", PrimitiveShape.Box, new Vector3(0.25f, 2.3f, -4.9f), new Vector3(0.05f, 1.3f, 0.18f), Quaternion.Identity, dark);
+        Part(copter, "Mast", PrimitiveShape.Cylinder, new Vector3(0, 2.75f, 0), new Vector3(0.2f, 0.2f, 0.2f), Quaternion.Identity, dark);
+        var rotor = new SceneObject("Rotor", copter.Transform);
+        rotor.Transform.LocalPosition = new Vector3(0, 3f, 0);
+        Part(rotor, "Blade1", PrimitiveShape.Box, Vector3.Zero, new Vector3(9f, 0.06f, 0.35f), Quaternion.Identity, dark);
+        Part(rotor, "Blade2", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.35f, 0.06f, 9f), Quaternion.Identity, dark);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            Part(copter, "Skid" + side, PrimitiveShape.Box, new Vector3(side * 0.9f, 0.08f, 0.2f), new Vector3(0.12f, 0.12f, 3.4f), Quaternion.Identity, dark);
+            Part(copter, "Strut" + side, PrimitiveShape.Box, new Vector3(side * 0.8f, 0.45f, 0.2f), new Vector3(0.1f, 0.7f, 0.12f), Quaternion.Identity, dark);
+        }
+    }
+
+    internal static SceneObject Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Quaternion rotation, Material material, bool shadow = false)
+    {
+        var part = new SceneObject(name, parent.Transform);
+        part.Transform.SetLocalPositionAndRotation(position, rotation);
+        part.Transform.LocalScale = scale;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.shape = shape;
+        renderer.sharedMaterial = material;
+        renderer.castBlobShadow = shadow;
+        return part;
+    }
+}

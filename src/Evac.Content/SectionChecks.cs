@@ -1,0 +1,89 @@
+namespace Evac.Content;
+
+/// <summary>The rules a section file must follow; the first broken one fails with the file and the field named.</summary>
+public static class SectionChecks
+{
+    static readonly string[] hazardKinds = { "fire", "spikes" };
+    static readonly string[] propKinds = { "crate" };
+
+    public static void Check(string path, SectionFile file, ISet<string> enemyTemplates)
+    {
+        if (file.difficulty < 0)
+            Fail(path, "difficulty", "must be 0 or more");
+        if (!float.IsFinite(file.angle) || MathF.Abs(file.angle) > 90f)
+            Fail(path, "angle", "must be a heading change between -90 and 90 degrees");
+        if (file.ground.Count == 0)
+            Fail(path, "ground", "a section needs at least one ground box");
+        Boxes(path, "ground", file.ground);
+        Boxes(path, "walls", file.walls);
+        for (var i = 0; i < file.props.Count; i++)
+        {
+            Vector(path, "props[" + i + "].position", file.props[i].position);
+            if (Array.IndexOf(propKinds, file.props[i].kind) < 0)
+                Fail(path, "props[" + i + "].kind", "unknown prop '" + file.props[i].kind + "' (known: " + string.Join(", ", propKinds) + ")");
+        }
+        for (var i = 0; i < file.hazards.Count; i++)
+        {
+            var field = "hazards[" + i + "]";
+            Vector(path, field + ".center", file.hazards[i].center);
+            Size(path, field + ".size", file.hazards[i].size);
+            if (Array.IndexOf(hazardKinds, file.hazards[i].kind) < 0)
+                Fail(path, field + ".kind", "unknown hazard '" + file.hazards[i].kind + "' (known: " + string.Join(", ", hazardKinds) + ")");
+            if (file.hazards[i].damage <= 0)
+                Fail(path, field + ".damage", "must be above 0");
+        }
+        Spawns(path, "spawns", file.spawns, enemyTemplates);
+        for (var i = 0; i < file.triggers.Count; i++)
+        {
+            var field = "triggers[" + i + "]";
+            Vector(path, field + ".center", file.triggers[i].center);
+            Size(path, field + ".size", file.triggers[i].size);
+            Spawns(path, field + ".spawns", file.triggers[i].spawns, enemyTemplates);
+            for (var j = 0; j < file.triggers[i].spawns.Count; j++)
+                if (file.triggers[i].spawns[j].team != 1)
+                    Fail(path, field + ".spawns[" + j + "].team", "an ambush brings in enemies: the team must be 1");
+        }
+        if (file.winZone != null)
+            Vector(path, "winZone.position", file.winZone.position);
+        Vector(path, "end.position", file.end.position);
+        if (MathF.Abs(Mathx.DeltaAngle(file.end.yaw, file.angle)) > 0.01f)
+            Fail(path, "end.yaw", "the end marker turns by " + file.end.yaw + " degrees but the section's angle says " + file.angle);
+    }
+
+    static void Boxes(string path, string name, List<BoxSpec> boxes)
+    {
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            Vector(path, name + "[" + i + "].center", boxes[i].center);
+            Size(path, name + "[" + i + "].size", boxes[i].size);
+        }
+    }
+
+    static void Spawns(string path, string name, List<SpawnSpec> spawns, ISet<string> enemyTemplates)
+    {
+        for (var i = 0; i < spawns.Count; i++)
+        {
+            var field = name + "[" + i + "]";
+            Vector(path, field + ".position", spawns[i].position);
+            if (spawns[i].team is < 0 or > 1)
+                Fail(path, field + ".team", "must be 0 (the player) or 1 (the enemies)");
+            if (spawns[i].template.Length > 0 && !enemyTemplates.Contains(spawns[i].template))
+                Fail(path, field + ".template", "unknown enemy template '" + spawns[i].template + "' (known: " + string.Join(", ", enemyTemplates.Order(StringComparer.Ordinal)) + ")");
+        }
+    }
+
+    static void Vector(string path, string field, float[]? v)
+    {
+        if (v is not { Length: 3 } || !v.All(float.IsFinite))
+            Fail(path, field, "must be three finite numbers [x, y, z]");
+    }
+
+    static void Size(string path, string field, float[]? v)
+    {
+        Vector(path, field, v);
+        if (v!.Any(c => c <= 0f))
+            Fail(path, field, "every side must be above 0");
+    }
+
+    static void Fail(string path, string field, string message) => throw new ContentException(path, field, message);
+}
