@@ -50,9 +50,13 @@ public sealed class BackgroundGenerator : Behaviour
         return background;
     }
 
-    /// <summary>Whether the element's footprint (a box 2000 high) at this pose overlaps no solid collider of the "Default" layer.</summary>
+    /// <summary>
+    /// Whether the element's footprint (a box 2000 high) at this pose overlaps no solid collider of the "Default" layer
+    /// or of the "Ground" layer: the level's floor has a layer of its own here (dead bodies rest on it), and scenery
+    /// must not stand on it either.
+    /// </summary>
     public bool CanSpawn(BackgroundElem elem, Vector3 pos, Quaternion rotation) =>
-        !Physics.CheckBox(pos, new Vector3(elem.size / 2f, 1000f, elem.size / 2f), rotation, 1 << Layers.NameToLayer("Default"));
+        !Physics.CheckBox(pos, new Vector3(elem.size / 2f, 1000f, elem.size / 2f), rotation, Layers.GetMask("Default", "Ground"));
 
     Bounds GetLevelBounds(Level level)
     {
