@@ -106,6 +106,10 @@ public partial class CoreController : CoreBehaviour
     /// <summary>Whether the last finished game was lost; set on game over, cleared on a win.</summary>
     public bool LastGameWasLost => lastGameWasLost;
 
+    /// <summary>
+    /// Creation: the four states, the currencies' definitions, the first level's seed and the first player template. An
+    /// empty list of player templates fails here with an index-out-of-range error.
+    /// </summary>
     protected override void Awake()
     {
         GS_WARMUP = new GameStateType { startAction = EnterWarmup };
@@ -118,6 +122,7 @@ public partial class CoreController : CoreBehaviour
         CurrentPlayerPrefab = def.charactersCommon.charactersPrefabs[0];
     }
 
+    /// <summary>Each frame: drives the game machine (only the started state has an update, and it does nothing).</summary>
     protected override void Update() => GameStateMachine.Update();
 
     /// <summary>
