@@ -16,19 +16,19 @@ public class AppController : Behaviour
     public MetaDef? metaDef;
 
     /// <summary>Raised by every <see cref="Quit"/>, before the warm-up: the application goes back to the main menu.</summary>
-    public GameEvent onGameExited = new();
+    public EditorEvent onGameExited = new();
 
     /// <summary>Raised after the saved currency changed (and was saved).</summary>
-    public GameEvent onCurrenciesChanged = new();
+    public EditorEvent onCurrenciesChanged = new();
 
     /// <summary>Raised after a debug or reset operation changed the saved level.</summary>
-    public GameEvent onLevelChanged = new();
+    public EditorEvent onLevelChanged = new();
 
     /// <summary>Raised after a won game was recorded: level raised, best score compared, data saved.</summary>
-    public GameEvent onLevelCleared = new();
+    public EditorEvent onLevelCleared = new();
 
     /// <summary>Raised after a new best score was saved.</summary>
-    public GameEvent onBestScoreChanged = new();
+    public EditorEvent onBestScoreChanged = new();
 
     /// <summary>Asks for <see cref="Restart"/> at the next frame update (in built applications too); cleared after it.</summary>
     public bool needRestart;

@@ -22,22 +22,22 @@ public partial class CoreController : CoreBehaviour
     [EditorSet] BackgroundGenerator? backgroundGenerator;
 
     /// <summary>Raised as the last step of a warm-up, once the new level exists.</summary>
-    public GameEvent onWarmup = new();
+    public EditorEvent onWarmup = new();
 
     /// <summary>Raised by <see cref="Go"/> before the started state is entered.</summary>
-    public GameEvent onGameStarted = new();
+    public EditorEvent onGameStarted = new();
 
     /// <summary>Raised while the won state is entered, after the survivors were told of the end.</summary>
-    public GameEvent onGameWon = new();
+    public EditorEvent onGameWon = new();
 
     /// <summary>Raised while the game-over state is entered, after the survivors were told of the end.</summary>
-    public GameEvent onGameOver = new();
+    public EditorEvent onGameOver = new();
 
     /// <summary>For the section progression display; the controller does not track sections and never raises it.</summary>
-    public GameEvent onSectionCompleted = new();
+    public EditorEvent onSectionCompleted = new();
 
     /// <summary>For the section progression display; the controller does not track sections and never raises it.</summary>
-    public GameEvent onSectionChanged = new();
+    public EditorEvent onSectionChanged = new();
 
     /// <summary>Index of the section the game is in; 0 from the generation of a level on (nothing advances it).</summary>
     public int CurrentSectionIndex { get; private set; }

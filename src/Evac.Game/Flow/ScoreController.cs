@@ -10,44 +10,8 @@ public sealed class ScoreController : CoreBehaviour
         DEFAULT_SCORE = 0,
     }
 
-    /// <summary>
-    /// Raised by <see cref="IncScore"/> with the increase (truncated to 32 bits), the object that scored (may be null) and the
-    /// kind, listeners in the order they were added; the same rules as <see cref="GameEvent"/>.
-    /// </summary>
-    public sealed class ScoreEvent
-    {
-        readonly List<Action<int, Transform?, ScoreType>> listeners = new();
-        Action<int, Transform?, ScoreType>[] snapshot = [];
-        bool changed;
-
-        public int ListenerCount => listeners.Count;
-
-        public void AddListener(Action<int, Transform?, ScoreType> listener)
-        {
-            ArgumentNullException.ThrowIfNull(listener);
-            listeners.Add(listener);
-            changed = true;
-        }
-
-        public void RemoveListener(Action<int, Transform?, ScoreType> listener)
-        {
-            if (listeners.Remove(listener))
-                changed = true;
-        }
-
-        public void Invoke(int increase, Transform? obj, ScoreType type)
-        {
-            if (changed)
-            {
-                snapshot = listeners.ToArray();
-                changed = false;
-            }
-            foreach (var listener in snapshot)
-                listener(increase, obj, type);
-        }
-    }
-
-    public ScoreEvent onScore = new();
+    /// <summary>Raised by every <see cref="IncScore"/> with the increase, the object it came from and its kind.</summary>
+    public EditorEvent<int, Transform?, ScoreType> onScore = new();
 
     /// <summary>Score of the running game; 0 after <see cref="Setup"/> and <see cref="Reset"/>.</summary>
     public long Score { get; private set; }

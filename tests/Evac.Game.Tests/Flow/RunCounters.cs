@@ -79,7 +79,7 @@ public class RunCounters
     public void EventListenersRunInSubscriptionOrderAndChangesDuringARaiseApplyFromTheNext()
     {
         var journal = new List<string>();
-        var gameEvent = new GameEvent();
+        var gameEvent = new EditorEvent();
         void Late() => journal.Add("late");
         void Second() => journal.Add("second");
         gameEvent.AddListener(() =>
