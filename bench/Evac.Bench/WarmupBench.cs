@@ -31,12 +31,15 @@ public sealed class WarmupBench : IBenchSuite
         }
         using var scene = new Scene();
         var game = new Game(scene, content);
+        // Navigation baking and the physics queries run code that the tiered compiler only optimises after a few hundred
+        // calls; without this the first level index measured pays for it.
+        for (var i = 0; i < 300; i++)
+            game.Warmup(LevelIndexes[i % LevelIndexes.Length], i);
         foreach (var levelIdx in LevelIndexes)
         {
             var seed = 0;
             void OneWarmup() => game.Warmup(levelIdx, seed++);
-            // Navigation baking runs Clipper2 code that the tiered compiler only optimises after a hundred calls or so.
-            var median = Figures.MedianMicros(120, 31, OneWarmup) / 1000.0;
+            var median = Figures.MedianMicros(20, 51, OneWarmup) / 1000.0;
             figures.Print($"warmup.level{levelIdx}.median", median, "ms");
             figures.Print($"warmup.level{levelIdx}.sections", game.Level!.Sections.Count, "count");
             if (levelIdx == 40)
