@@ -12,7 +12,7 @@ namespace Evac.Content;
 public static class SectionBuilder
 {
     /// <summary>How far the terrain reaches beyond the section's floor on every side, world units: past the scenery and the camera's view.</summary>
-    public const float TerrainMargin = 40f;
+    public const float TerrainMargin = 60f;
 
     /// <summary>Height of the terrain plane: just under the floor tops (y = 0), so the floor reads as a path laid on the land.</summary>
     public const float TerrainHeight = -0.05f;
