@@ -28,7 +28,7 @@ if (options.Seed is { } seed)
 if (options.Autoplay)
     Console.WriteLine("autoplay: not available yet");
 
-using var scene = DemoScene.Build();
+using var scene = Evac.App.Demo.DemoScene.Build();
 IHost host = options.Headless
     ? new HeadlessHost(options.Frames ?? 0, options.Width, options.Height)
     : new DesktopHost(options.Width, options.Height) { Frames = options.Frames, ScreenshotPath = options.Screenshot, ShowFrameRate = true };
