@@ -28,6 +28,12 @@ public static class DemoScene
     /// <summary>Half the floor's width (x) and the z range of the floor, world units; the walls stand just inside.</summary>
     public const float HalfWidth = 5f, NearZ = -6f, FarZ = 8f;
 
+    /// <summary>The barrier across the middle (z = 1) runs from the left wall to this x; the way round it is on the right.</summary>
+    public const float BarrierEndX = 1.6f;
+
+    /// <summary>Where the capsule's feet stand at start.</summary>
+    public static readonly Vector3 WalkerStart = new(0f, 0f, -4f);
+
     public static Scene Build()
     {
         var scene = new Scene();
@@ -40,8 +46,8 @@ public static class DemoScene
         var surface = arena.AddComponent<NavMeshSurface>();
         BuildArena(arena.Transform);
 
-        var walker = Walker(new Vector3(0f, 0f, -4f));
-        var fountain = Fountain(new Vector3(2.6f, 0.2f, -2.6f));
+        var walker = Walker(WalkerStart);
+        var fountain = Fountain(new Vector3(3.6f, 0.2f, -4.4f));
         var pad = TriggerPad(new Vector3(-3f, 0f, -4f));
         var trail = Orb(new Vector3(0f, 1.3f, 1.5f), 4.2f);
 
@@ -73,8 +79,8 @@ public static class DemoScene
         Obstacle("Wall (right)", new Vector3(HalfWidth - wall / 2f, wallHeight / 2f, midZ), new Vector3(wall, wallHeight, depth), wallColor, arena);
 
         // A long barrier across the middle: a path from the near half to the far half has to go round its open end.
-        Obstacle("Barrier", new Vector3(-1.2f, 0.6f, 1f), new Vector3(7.2f, 1.2f, 0.6f), new Color(0.7f, 0.45f, 0.3f), arena);
-        Obstacle("Red box (+X)", new Vector3(3.2f, 0.5f, -0.6f), Vector3.One, new Color(0.85f, 0.2f, 0.2f), arena).castBlobShadow = true;
+        Obstacle("Barrier", new Vector3(BarrierEndX - 3.2f, 0.6f, 1f), new Vector3(6.4f, 1.2f, 0.6f), new Color(0.7f, 0.45f, 0.3f), arena);
+        Obstacle("Red box (+X)", new Vector3(2.8f, 0.5f, -2.2f), Vector3.One, new Color(0.85f, 0.2f, 0.2f), arena).castBlobShadow = true;
         Obstacle("Blue box (+Z)", new Vector3(0f, 0.5f, 5.5f), Vector3.One, new Color(0.2f, 0.35f, 0.9f), arena).castBlobShadow = true;
         var crate = Obstacle("Crate", new Vector3(-2.8f, 0.6f, 4.4f), new Vector3(1.2f), new Color(0.75f, 0.6f, 0.35f), arena);
         crate.Transform.Rotation = Rotations.Euler(0f, 30f, 0f);
