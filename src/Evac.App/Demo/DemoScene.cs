@@ -47,7 +47,7 @@ public static class DemoScene
         BuildArena(arena.Transform);
 
         var walker = Walker(WalkerStart);
-        var fountain = Fountain(new Vector3(3.6f, 0.2f, -4.4f));
+        var fountain = Fountain(new Vector3(3.4f, 0.2f, -3.8f));
         var pad = TriggerPad(new Vector3(-3f, 0f, -4f));
         var trail = Orb(new Vector3(0f, 1.3f, 1.5f), 4.2f);
 

@@ -82,16 +82,19 @@ public sealed class DemoScenePlays : IDisposable
     [Fact]
     public void SpaceKnocksTheCapsuleBackAndItSlidesToAStop()
     {
+        // Facing the near wall, so that it is knocked toward the barrier, 4.3 units of open floor away.
+        walker.Body!.rotation = Rotations.LookRotation(-Vector3.UnitZ);
+        scene.Tick(Frame);
         var start = walker.Feet;
         Tap(Key.Space);
-        Assert.True(FlatSpeed(walker.Body!.velocity) > 5f, "the impulse gives speed at once");
+        Assert.True(FlatSpeed(walker.Body.velocity) > 5f, "the impulse gives speed at once");
 
-        // It faces +Z at start, so it slides toward -Z; within 3 s friction has stopped it.
+        // Within 3 s friction and drag have stopped it, short of the barrier: it slid, it did not hit anything.
         for (var i = 0; i < 180; i++)
             scene.Tick(Frame);
         var moved = walker.Feet - start;
         Assert.True(FlatSpeed(walker.Body.velocity) < 0.05f, $"still sliding at {walker.Body.velocity}");
-        Assert.True(moved.Z < -0.5f && MathF.Abs(moved.X) < 0.1f, $"slid by {moved}");
+        Assert.True(moved.Z > 1.5f && moved.Z < 4f && MathF.Abs(moved.X) < 0.1f, $"slid by {moved}");
         Assert.Equal(1, walker.KnockBacks);
     }
 
