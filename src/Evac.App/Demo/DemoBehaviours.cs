@@ -186,7 +186,7 @@ public sealed class BurstOnEnter : Behaviour
     public ParticleSystem? sparks;
 
     /// <summary>Particles per burst.</summary>
-    public int count = 40;
+    public int count = 60;
 
     /// <summary>Entries so far.</summary>
     public int Entries { get; private set; }

@@ -157,10 +157,11 @@ public static class DemoScene
         sparks.emissionRate = 0f;
         sparks.shape = ParticleSystemShapeType.Sphere;
         sparks.shapeRadius = 0.3f;
-        sparks.startSpeed = 3.5f;
-        sparks.startLifetime = 0.8f;
-        sparks.startSize = 0.22f;
-        sparks.startColor = new Color(1f, 0.4f, 0.95f);
+        sparks.startSpeed = 3f;
+        sparks.startLifetime = 1.4f;
+        sparks.gravityModifier = 0.3f;
+        sparks.startSize = 0.32f;
+        sparks.startColor = new Color(1f, 0.5f, 1f);
         sparks.colorOverLifetime = true;
         sparks.endColor = new Color(0.6f, 0.2f, 1f, 0f);
         var burstOnEnter = obj.AddComponent<BurstOnEnter>();
