@@ -32,6 +32,18 @@ public sealed record HostOptions
 
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
+
+    /// <summary>Index (0 for the first level) of the level to build as a warm-up would and show from above; null for the game.</summary>
+    public long? ViewLevel { get; init; }
+
+    /// <summary>Print the level of <see cref="ViewLevel"/> as text and exit instead of showing it.</summary>
+    public bool PrintLevel { get; init; }
+
+    /// <summary>Load all content, print the table of sections with their checks and exit.</summary>
+    public bool CheckContent { get; init; }
+
+    /// <summary>The content folder instead of the one next to the program.</summary>
+    public string? ContentDir { get; init; }
 }
 
 /// <summary>The outcome of <see cref="CommandLine.Parse"/>: options, or the one-line reason they were refused.</summary>
@@ -60,7 +72,13 @@ public static class CommandLine
           --size WxH         window size in pixels (default 540x960)
           --editor           run with the editor flag (editor keys and tools)
           --help             print this text and exit
-        exit codes: 0 done, 1 could not run (no display), 2 bad command line
+        level designers' tools:
+          --view-level N     build level N (0 for the first) as a warm-up would, with --seed, and show it from above;
+                             arrows or WASD (or a mouse drag) pan, Q/E zoom, Home frames the level again, F1 debug overlay
+          --print-level      with --view-level: print the level's sections and background count and exit (no window)
+          --check-content    load all content, print a table of the sections with their checks and exit
+          --content-dir DIR  content folder to read instead of the one next to the program
+        exit codes: 0 done, 1 could not run (no display, broken content, failed check), 2 bad command line
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -89,6 +107,26 @@ public static class CommandLine
                 case "--autoplay": error = NoValue(arg, inlineValue); options = options with { Autoplay = true }; break;
                 case "--editor": error = NoValue(arg, inlineValue); options = options with { Editor = true }; break;
                 case "--help" or "-h": error = NoValue(arg, inlineValue); options = options with { Help = true }; break;
+                case "--print-level": error = NoValue(arg, inlineValue); options = options with { PrintLevel = true }; break;
+                case "--check-content": error = NoValue(arg, inlineValue); options = options with { CheckContent = true }; break;
+                case "--view-level":
+                    if (Value(args, ref i, arg, inlineValue, out var level, ref error))
+                    {
+                        if (long.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 0)
+                            options = options with { ViewLevel = n };
+                        else
+                            error = $"--view-level needs a level index, a whole number 0 or more, not '{level}'";
+                    }
+                    break;
+                case "--content-dir":
+                    if (Value(args, ref i, arg, inlineValue, out var content, ref error))
+                    {
+                        if (IsPath(content))
+                            options = options with { ContentDir = content };
+                        else
+                            error = $"--content-dir '{content}' is not a usable folder path";
+                    }
+                    break;
                 case "--frames":
                     if (Value(args, ref i, arg, inlineValue, out var frames, ref error))
                     {
@@ -144,6 +182,10 @@ public static class CommandLine
         }
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window: it cannot be combined with --headless");
+        if (options.PrintLevel && options.ViewLevel is null)
+            return Fail("--print-level prints the level of --view-level N: give --view-level too");
+        if (options.CheckContent && options.ViewLevel is not null)
+            return Fail("--check-content runs alone: it cannot be combined with --view-level");
         return new ParseResult(options, null);
     }
 

@@ -1,4 +1,6 @@
 using Evac.App;
+using Evac.App.Tools;
+using Evac.Content;
 using Evac.Desktop;
 using Evac.Engine;
 using Evac.Engine.Hosting;
@@ -25,11 +27,45 @@ if (options.Seed is { } seed)
     SeededRandom.FixedSeed = seed;
     Rng.InitState(seed);
 }
+if (options.CheckContent)
+    return ContentCheck.Run(options.ContentDir, Console.Out, Console.Error);
 if (options.Autoplay)
     Console.WriteLine("autoplay: not available yet");
 
-using var scene = Evac.App.Demo.DemoScene.Build();
-IHost host = options.Headless
-    ? new HeadlessHost(options.Frames ?? 0, options.Width, options.Height)
-    : new DesktopHost(options.Width, options.Height) { Frames = options.Frames, ScreenshotPath = options.Screenshot, ShowFrameRate = true };
-return host.Run(scene);
+Scene scene;
+string title = "Evac";
+try
+{
+    if (options.ViewLevel is { } levelIdx)
+    {
+        var content = ContentLibrary.Load(options.ContentDir);
+        // Without --seed the level is a new one each run; the seed is told so that it can be seen again.
+        var levelSeed = options.Seed ?? (Environment.TickCount & int.MaxValue);
+        if (options.PrintLevel)
+        {
+            LevelReport.Print(content, levelIdx, levelSeed, Console.Out, Console.Error);
+            return 0;
+        }
+        if (options.Seed is null)
+            Console.WriteLine($"view-level {levelIdx}: seed {levelSeed}");
+        scene = LevelViewer.Build(content, levelIdx, levelSeed);
+        title = $"Evac: level {levelIdx}, seed {levelSeed}";
+    }
+    else
+    {
+        scene = Evac.App.Demo.DemoScene.Build();
+    }
+}
+catch (ContentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+using (scene)
+{
+    IHost host = options.Headless
+        ? new HeadlessHost(options.Frames ?? 0, options.Width, options.Height)
+        : new DesktopHost(options.Width, options.Height) { Frames = options.Frames, ScreenshotPath = options.Screenshot, ShowFrameRate = true, Title = title };
+    return host.Run(scene);
+}

@@ -429,6 +429,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var body = rb.body!;
         PrepareMotion(rb, body, dt);
         rb.velocityBeforeStep = ToN(body.Velocity);
+        // Continuous detection only while the body is fast enough to tunnel: the library's own test runs its contact
+        // discovery for every body that has it on, which costs a fifth of the step for walking characters.
+        if (rb.collisionDetectionMode != CollisionDetectionMode.Discrete)
+            body.EnableCcd = rb.velocityBeforeStep.LengthSquared() > world.CcdVelocityThreshold * world.CcdVelocityThreshold;
     }
 
     void PrepareMotion(Rigidbody rb, RigidBody body, float dt)

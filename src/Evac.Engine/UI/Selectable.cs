@@ -65,7 +65,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 /// <summary>Raises <see cref="onClick"/> when a press and its release both happen over it while it is interactable.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
-    public UIEvent onClick = new();
+    public EditorEvent onClick = new();
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -83,7 +83,7 @@ public class Toggle : Selectable, IPointerClickHandler
     public Graphic? graphic;
 
     /// <summary>Raised with the new state each time it changes through <see cref="IsOn"/> or a click.</summary>
-    public UIEvent<bool> onValueChanged = new();
+    public EditorEvent<bool> onValueChanged = new();
 
     public bool IsOn
     {
@@ -143,10 +143,10 @@ public class InputField : Selectable, IPointerClickHandler
     public int characterLimit;
 
     /// <summary>Raised with the new text after each change by typing, Backspace or <see cref="Text"/>.</summary>
-    public UIEvent<string> onValueChanged = new();
+    public EditorEvent<string> onValueChanged = new();
 
     /// <summary>Raised with the text when editing ends (Enter, a press elsewhere, disabling, another field focused).</summary>
-    public UIEvent<string> onEndEdit = new();
+    public EditorEvent<string> onEndEdit = new();
 
     readonly StringBuilder editor = new();
 

@@ -9,16 +9,6 @@ using Level = global::Level;
 
 public class BackgroundGeneratorTests
 {
-    sealed class CountingRandom(int seed) : System.Random
-    {
-        readonly SeededRandom inner = new(seed);
-        public int Draws { get; private set; }
-        public override int Next() { Draws++; return inner.Next(); }
-        public override int Next(int max) { Draws++; return inner.Next(max); }
-        public override int Next(int min, int max) { Draws++; return inner.Next(min, max); }
-        public override double NextDouble() { Draws++; return inner.NextDouble(); }
-        protected override double Sample() { Draws++; return inner.NextDouble(); }
-    }
 
     /// <summary>A level of one 10 × 20 section on the ground, ending at (0, 0, 20).</summary>
     static Level OneSectionLevel()

@@ -1,0 +1,55 @@
+using Evac.App;
+
+namespace Evac.Desktop.Tests.CommandLineParsing;
+
+public class ToolOptionsParsing
+{
+    public static TheoryData<string, HostOptions> Good => new()
+    {
+        { "--view-level 7 --seed 42", new HostOptions { ViewLevel = 7, Seed = 42 } },
+        { "--view-level=0", new HostOptions { ViewLevel = 0 } },
+        { "--headless --view-level 7 --seed 42 --print-level", new HostOptions { Headless = true, ViewLevel = 7, Seed = 42, PrintLevel = true } },
+        { "--view-level 40 --frames 60 --screenshot level.png", new HostOptions { ViewLevel = 40, Frames = 60, Screenshot = "level.png" } },
+        { "--view-level 9000000000", new HostOptions { ViewLevel = 9_000_000_000 } },
+        { "--check-content", new HostOptions { CheckContent = true } },
+        { "--check-content --content-dir /tmp/content", new HostOptions { CheckContent = true, ContentDir = "/tmp/content" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void AcceptsTheToolOptions(string line, HostOptions expected)
+    {
+        var result = CommandLine.Parse(line.Split(' '));
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--view-level -1", "--view-level needs a level index")]
+    [InlineData("--view-level 1.5", "--view-level needs a level index")]
+    [InlineData("--view-level seven", "--view-level needs a level index")]
+    [InlineData("--view-level 99999999999999999999", "--view-level needs a level index")]
+    [InlineData("--view-level", "--view-level needs a value")]
+    [InlineData("--view-level --print-level", "--view-level needs a value")]
+    [InlineData("--print-level", "--print-level prints the level of --view-level N")]
+    [InlineData("--seed 3 --print-level --headless", "--print-level prints the level of --view-level N")]
+    [InlineData("--print-level=yes --view-level 1", "--print-level takes no value")]
+    [InlineData("--check-content=all", "--check-content takes no value")]
+    [InlineData("--check-content --view-level 2", "--check-content runs alone")]
+    [InlineData("--content-dir", "--content-dir needs a value")]
+    [InlineData("--view-level 1 --view-level 2", "--view-level is given more than once")]
+    public void RefusesMalformedToolOptionsWithAOneLineReason(string line, string reason)
+    {
+        var result = CommandLine.Parse(line.Split(' '));
+        Assert.False(result.Ok);
+        Assert.Contains(reason, result.Error);
+        Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    [Fact]
+    public void UsageNamesTheToolOptions()
+    {
+        foreach (var option in new[] { "--view-level", "--print-level", "--check-content", "--content-dir" })
+            Assert.Contains(option, CommandLine.Usage);
+    }
+}

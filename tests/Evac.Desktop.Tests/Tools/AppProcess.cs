@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace Evac.Desktop.Tests.Tools;
+
+/// <summary>Runs the built program (Evac.App.dll next to the tests) with arguments and collects what it printed.</summary>
+static class AppProcess
+{
+    public static (int ExitCode, string Output, string Errors) Run(params string[] args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Evac.App.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(app);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        // A safety net against a hung run, not a speed check.
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill();
+            Assert.Fail("the app did not finish: " + string.Join(' ', args));
+        }
+        return (process.ExitCode, output, errors.Result);
+    }
+}
