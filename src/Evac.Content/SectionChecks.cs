@@ -6,6 +6,9 @@ public static class SectionChecks
     static readonly string[] hazardKinds = { "fire", "spikes" };
     static readonly string[] propKinds = { "crate" };
 
+    /// <summary>Shortest distance, world units, from a section's start to its end marker.</summary>
+    public const float MinEndDistance = 1f;
+
     public static void Check(string path, SectionFile file, ISet<string> enemyTemplates)
     {
         if (file.difficulty < 0)
@@ -46,6 +49,9 @@ public static class SectionChecks
         if (file.winZone != null)
             Vector(path, "winZone.position", file.winZone.position);
         Vector(path, "end.position", file.end.position);
+        // A missing end marker reads as one at the origin: the next section would be laid over this one.
+        if (new Vector3(file.end.position[0], file.end.position[1], file.end.position[2]).Length() < MinEndDistance)
+            Fail(path, "end.position", "the end marker must lie at least " + MinEndDistance + " units from the section's start (is \"end\" missing?)");
         if (MathF.Abs(Mathx.DeltaAngle(file.end.yaw, file.angle)) > 0.01f)
             Fail(path, "end.yaw", "the end marker turns by " + file.end.yaw + " degrees but the section's angle says " + file.angle);
     }
