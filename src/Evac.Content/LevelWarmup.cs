@@ -1,9 +1,8 @@
 using System.Numerics;
-using Evac.Content;
 using Evac.Engine;
 using Quillon.Toolkit;
 
-namespace Evac.App.Tools;
+namespace Evac.Content;
 
 /// <summary>
 /// Builds levels in the current scene the way a game's warm-up does, without characters: the section list of the level
