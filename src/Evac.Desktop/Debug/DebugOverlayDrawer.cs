@@ -12,8 +12,8 @@ namespace Evac.Desktop.Debug;
 /// <summary>
 /// The debug overlay of the 3D view, shown while <see cref="DebugOverlay.Enabled"/> (F1): every collider of the scene's
 /// physics world as a wireframe (boxes, spheres as three great circles, capsules as two rings, four side lines and the
-/// arcs of their caps), coloured by what it is, and the scene's navigation meshes as a faint fill with their triangle
-/// edges <see cref="NavMeshLift"/> above the walkable surface (border edges brighter than inner ones).
+/// arcs of their caps), coloured by what it is, and the scene's navigation meshes as their triangle edges
+/// <see cref="NavMeshLift"/> above the walkable surface (border edges bright, inner ones half transparent).
 /// Colliders are drawn through everything, so shapes inside solids stay visible; the navigation mesh is depth-tested,
 /// so obstacles hide what lies behind them. Called by <see cref="SceneDrawer"/> inside each camera's 3D pass, after the
 /// scene and its debug lines; it reads the physics and navigation systems without creating them. Main thread only;
@@ -33,7 +33,6 @@ internal sealed class DebugOverlayDrawer : IPhysicsDebugDraw
     public static readonly RayColor TriggerColor = new(255, 70, 230, 255);
     public static readonly RayColor NavMeshEdgeColor = new(40, 230, 255, 255);
     static readonly RayColor NavMeshInnerColor = new(40, 230, 255, 110);
-    static readonly RayColor NavMeshFillColor = new(40, 200, 255, 45);
 
     static readonly DebugOverlayDrawer instance = new();
 
@@ -131,17 +130,6 @@ internal sealed class DebugOverlayDrawer : IPhysicsDebugDraw
             return;
         var lift = new Vector3(0f, NavMeshLift, 0f);
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        for (var m = 0; m < meshes.Count; m++)
-        {
-            var mesh = meshes[m];
-            var vertices = mesh.Vertices;
-            var indices = mesh.Indices;
-            for (var t = 0; t + 2 < indices.Length; t += 3)
-                DrawTriangle3D(Space.ToRaylib(vertices[indices[t]] + lift), Space.ToRaylib(vertices[indices[t + 1]] + lift),
-                    Space.ToRaylib(vertices[indices[t + 2]] + lift), NavMeshFillColor);
-        }
-        Rlgl.DrawRenderBatchActive();
         for (var m = 0; m < meshes.Count; m++)
         {
             var mesh = meshes[m];
@@ -162,7 +150,6 @@ internal sealed class DebugOverlayDrawer : IPhysicsDebugDraw
             }
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 }
