@@ -53,7 +53,7 @@ try
     }
     else
     {
-        scene = DemoScene.Build();
+        scene = Evac.App.Demo.DemoScene.Build();
     }
 }
 catch (ContentException e)

@@ -151,6 +151,7 @@ sealed unsafe class SceneDrawer : IDisposable
 
         DrawShadows();
         DrawDebugLines();
+        Debug.DebugOverlayDrawer.Draw(scene);
         EndMode3D();
     }
 
