@@ -128,9 +128,11 @@ internal static class EffectsDrawer
         up = Vector3.Cross(toCamera, right);
     }
 
+    /// <summary>Submits a vertex given in engine space, turned into raylib's space like everything else the host draws.</summary>
     static void Vertex(Vector3 v, float u, float w)
     {
         Rlgl.TexCoord2f(u, w);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        var r = Space.ToRaylib(v);
+        Rlgl.Vertex3f(r.X, r.Y, r.Z);
     }
 }
