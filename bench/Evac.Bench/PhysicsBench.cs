@@ -58,7 +58,8 @@ public sealed class PhysicsBench : IBenchSuite
             tick();
 
         figures.Print("physics.step.median", Figures.MedianMicros(200, 1200, tick) / 1000.0, "ms");
-        figures.Print("physics.step.alloc", Figures.AllocatedPerCall(600, 600, tick), "B");
+        // Steady state: the library's contact pools stop growing after a few thousand steps of this world.
+        figures.Print("physics.step.alloc", Figures.AllocatedPerCall(5000, 5000, tick), "B");
 
         var segments = new (Vector3 From, Vector3 To)[1024];
         for (var i = 0; i < segments.Length; i++)
