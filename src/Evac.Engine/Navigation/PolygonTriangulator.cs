@@ -24,6 +24,8 @@ internal sealed class PolygonTriangulator
     int[] prevZ = new int[256];
     int[] nextZ = new int[256];
     uint[] zs = new uint[256];
+    // Whether a node is on the outer ring (with the holes joined so far), as opposed to a hole still to join or removed.
+    bool[] onOuter = new bool[256];
     int count;
 
     int[] order = new int[256];
@@ -66,6 +68,13 @@ internal sealed class PolygonTriangulator
         var start = LinkRing(polygon, counterClockwise: true);
         if (start < 0 || next[start] == prev[start])
             return;
+        var q = start;
+        do
+        {
+            onOuter[q] = true;
+            q = next[q];
+        }
+        while (q != start);
         if (outer.Count > 0)
             start = EliminateHoles(outer, start);
 
@@ -144,6 +153,7 @@ internal sealed class PolygonTriangulator
         prevZ[node] = -1;
         nextZ[node] = -1;
         zs[node] = 0;
+        onOuter[node] = false;
         return node;
     }
 
@@ -157,10 +167,12 @@ internal sealed class PolygonTriangulator
         Array.Resize(ref prevZ, size);
         Array.Resize(ref nextZ, size);
         Array.Resize(ref zs, size);
+        Array.Resize(ref onOuter, size);
     }
 
     void Remove(int node)
     {
+        onOuter[node] = false;
         next[prev[node]] = next[node];
         prev[next[node]] = prev[node];
         if (prevZ[node] >= 0)
@@ -221,6 +233,34 @@ internal sealed class PolygonTriangulator
     }
 
     /// <summary>
+    /// Removes <paramref name="p"/> if it repeats its successor or lies on the line through its neighbours, and so on
+    /// for the neighbours that each removal brings together; returns a node still in the ring.
+    /// </summary>
+    int Tidy(int p)
+    {
+        while (next[p] != p)
+        {
+            if (Degenerate(p))
+            {
+                var q = prev[p];
+                Remove(p);
+                p = q;
+            }
+            else if (Degenerate(next[p]))
+            {
+                Remove(next[p]);
+            }
+            else
+            {
+                break;
+            }
+        }
+        return p;
+    }
+
+    bool Degenerate(int p) => Same(p, next[p]) || Cross(prev[p], p, next[p]) == 0;
+
+    /// <summary>
     /// Joins the ring of <paramref name="b"/> to that of <paramref name="a"/> (or cuts one ring in two along the diagonal
     /// a-b) by doubling both nodes; returns the copy of <paramref name="a"/>, which lies on the other side of the cut.
     /// </summary>
@@ -228,6 +268,7 @@ internal sealed class PolygonTriangulator
     {
         var a2 = NewNode(xs[a], ys[a]);
         var b2 = NewNode(xs[b], ys[b]);
+        onOuter[a2] = onOuter[b2] = onOuter[a];
         var an = next[a];
         var bp = prev[b];
         next[a] = b;
@@ -265,87 +306,104 @@ internal sealed class PolygonTriangulator
         holes.Sort(static (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y));
         foreach (var hole in holes)
         {
-            var bridge = FindBridge(hole.Node, start);
+            var bridge = FindBridge(hole.Node);
             if (bridge < 0)
                 continue;
+            var p = hole.Node;
+            do
+            {
+                onOuter[p] = true;
+                p = next[p];
+            }
+            while (p != hole.Node);
+            var before = prev[hole.Node];
+            var after = next[bridge];
             var copy = Split(bridge, hole.Node);
-            Filter(next[copy]);
-            start = Filter(next[bridge]);
+            // Only the corners the join touched can have become repeated or straight.
+            Span<int> touched = [bridge, hole.Node, before, prev[copy], copy, after];
+            foreach (var t in touched)
+            {
+                if (onOuter[t])
+                    start = Tidy(t);
+            }
         }
         return start;
     }
 
     /// <summary>
-    /// A vertex of the ring of <paramref name="start"/> that the hole vertex <paramref name="hole"/> (its leftmost) sees:
-    /// the nearest crossing of a ray cast to the left gives an edge; its left end is visible unless ring vertices lie in
-    /// the triangle between the hole vertex, the crossing and that end, in which case the one of them closest in angle
-    /// to the ray is. Returns -1 when the ray meets nothing.
+    /// A vertex of the outer ring that the hole vertex <paramref name="hole"/> (its leftmost) sees: the nearest crossing
+    /// of a ray cast to the left gives an edge; its left end is visible unless ring vertices lie in the triangle between
+    /// the hole vertex, the crossing and that end, in which case the one of them closest in angle to the ray is. Returns
+    /// -1 when the ray meets nothing. Scans the node pool in order rather than along the ring, which is several times
+    /// faster for the hundreds of holes of a cluttered level.
     /// </summary>
-    int FindBridge(int hole, int start)
+    int FindBridge(int hole)
     {
         var mx = xs[hole];
         var my = ys[hole];
-
-        // A hole that touches the ring at its leftmost vertex joins there; of several coincident nodes, the one whose
-        // corner holds the hole's first edge.
-        var touching = -1;
-        var p = start;
-        do
-        {
-            if (xs[p] == mx && ys[p] == my && (touching < 0 || LocallyInside(p, xs[next[hole]], ys[next[hole]])))
-                touching = p;
-            p = next[p];
-        }
-        while (p != start);
-        if (touching >= 0)
-            return touching;
+        var hnx = xs[next[hole]];
+        var hny = ys[next[hole]];
 
         // The ring runs counter-clockwise, so the edges that face a point inside from its left go downward.
         var qx = double.NegativeInfinity;
         var m = -1;
-        p = start;
-        do
+        var touching = -1;
+        for (var p = 0; p < count; p++)
         {
-            var n = next[p];
-            if (ys[p] >= my && my >= ys[n] && ys[p] != ys[n])
+            if (!onOuter[p])
+                continue;
+            var py = ys[p];
+            if (py == my && xs[p] == mx)
             {
-                var x = xs[p] + (my - ys[p]) * (double)(xs[n] - xs[p]) / (ys[n] - ys[p]);
-                if (x <= mx && x > qx)
-                {
-                    qx = x;
-                    m = xs[p] < xs[n] ? p : n;
-                    // The hole vertex lies on the edge.
-                    if (x == mx)
-                        return m;
-                }
+                // A hole that touches the ring at its leftmost vertex joins there; of several coincident nodes, the one
+                // whose corner holds the hole's first edge.
+                if (touching < 0 || LocallyInside(p, hnx, hny))
+                    touching = p;
+                continue;
             }
-            p = n;
+            if (py < my)
+                continue;
+            var n = next[p];
+            var ny = ys[n];
+            if (my < ny || py == ny)
+                continue;
+            var x = xs[p] + (my - py) * (double)(xs[n] - xs[p]) / (ny - py);
+            if (x <= mx && x > qx)
+            {
+                qx = x;
+                m = xs[p] < xs[n] ? p : n;
+            }
         }
-        while (p != start);
+        if (touching >= 0)
+            return touching;
         if (m < 0)
             return -1;
+        // The hole vertex lies on the edge.
+        if (qx == mx)
+            return m;
 
         var best = m;
         var bestTan = double.PositiveInfinity;
         var bestLocal = LocallyInside(m, mx, my);
         var px = xs[m];
-        var py = ys[m];
-        p = start;
-        do
+        var py0 = ys[m];
+        var lowY = Math.Min(my, py0);
+        var highY = Math.Max(my, py0);
+        for (var p = 0; p < count; p++)
         {
-            if (xs[p] >= px && xs[p] < mx && InTriangle(mx, my, qx, my, px, py, xs[p], ys[p]) && LocallyInside(p, mx, my))
+            var x = xs[p];
+            var y = ys[p];
+            if (!onOuter[p] || x < px || x >= mx || y < lowY || y > highY
+                || !InTriangle(mx, my, qx, my, px, py0, x, y) || !LocallyInside(p, mx, my))
+                continue;
+            var tan = Math.Abs(my - y) / (double)(mx - x);
+            if (!bestLocal || tan < bestTan || (tan == bestTan && x > xs[best]))
             {
-                var tan = Math.Abs(my - ys[p]) / (double)(mx - xs[p]);
-                if (!bestLocal || tan < bestTan || (tan == bestTan && xs[p] > xs[best]))
-                {
-                    best = p;
-                    bestTan = tan;
-                    bestLocal = true;
-                }
+                best = p;
+                bestTan = tan;
+                bestLocal = true;
             }
-            p = next[p];
         }
-        while (p != start);
         return best;
     }
 
@@ -548,22 +606,29 @@ internal sealed class PolygonTriangulator
     public static void FlipToDelaunay(IReadOnlyList<Point64> points, List<int> indices)
     {
         var halfEdges = indices.Count;
-        // twin[h]: the half-edge running the other way along the edge of half-edge h (from corner h to the next), or -1.
+        // twin[h]: the half-edge running the other way along the edge of half-edge h (from corner h to the next), or -1;
+        // found through the list of half-edges leaving each vertex (firstOut, nextOut).
         var twin = new int[halfEdges];
-        var byEnds = new Dictionary<long, int>(halfEdges);
+        var nextOut = new int[halfEdges];
+        var firstOut = new int[points.Count];
+        Array.Fill(firstOut, -1);
+        for (var h = 0; h < halfEdges; h++)
+        {
+            nextOut[h] = firstOut[indices[h]];
+            firstOut[indices[h]] = h;
+        }
         for (var h = 0; h < halfEdges; h++)
         {
             var from = indices[h];
             var to = indices[h - h % 3 + (h + 1) % 3];
             twin[h] = -1;
-            if (byEnds.Remove(((long)to << 32) | (uint)from, out var other))
+            for (var g = firstOut[to]; g >= 0; g = nextOut[g])
             {
-                twin[h] = other;
-                twin[other] = h;
-            }
-            else
-            {
-                byEnds[((long)from << 32) | (uint)to] = h;
+                if (indices[g - g % 3 + (g + 1) % 3] == from)
+                {
+                    twin[h] = g;
+                    break;
+                }
             }
         }
 

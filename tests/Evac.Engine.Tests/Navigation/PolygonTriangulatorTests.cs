@@ -177,6 +177,44 @@ public class PolygonTriangulatorTests
         AssertTiles(Clipper.Difference(ground, boxes, FillRule.NonZero));
     }
 
+    /// <summary>
+    /// Rings that a boolean step never gives, handed over as they are. A spike that doubles back and repeated points are
+    /// cleaned away and the rest is tiled exactly (<paramref name="area"/> given); a ring that crosses itself, a hole poking
+    /// out of its ring, a figure eight and a ring of collinear points have no true tiling, and the fallbacks still end, with
+    /// counter-clockwise triangles on the rings' own corners.
+    /// </summary>
+    [Theory]
+    [InlineData(new long[] { 0, 0, 10000, 0, 10000, 10000, 5000, 10000, 5000, 4000, 5000, 10000, 0, 10000 }, null, 100_000_000L)]
+    [InlineData(new long[] { 0, 0, 0, 0, 10000, 0, 10000, 0, 10000, 10000, 10000, 10000, 0, 10000, 0, 0 }, null, 100_000_000L)]
+    [InlineData(new long[] { 0, 0, 10000, 0, 12000, 2000, 12000, 0, 10000, 2000, 10000, 10000, 0, 10000 }, null, null)]
+    [InlineData(new long[] { 0, 0, 10000, 0, 0, 10000, 10000, 10000 }, null, 0L)]
+    [InlineData(new long[] { 0, 0, 10000, 0, 10000, 10000, 0, 10000 }, new long[] { 8000, 2000, 14000, 2000, 14000, 8000, 8000, 8000 }, null)]
+    [InlineData(new long[] { 0, 0, 10000, 0, 20000, 0 }, null, 0L)]
+    public void BrokenRingsEndWithSoundTriangles(long[] outerRing, long[]? holeRing, long? area)
+    {
+        var tree = new PolyTree64();
+        var outer = (PolyPath64)tree.AddChild(Ring(outerRing));
+        if (holeRing != null)
+            outer.AddChild(Clipper.ReversePath(Ring(holeRing)));
+        var corners = new List<Point64>();
+        new PolygonTriangulator().Triangulate(tree, corners);
+
+        var ringCorners = new HashSet<Point64>(Ring(outerRing).Concat(Ring(holeRing ?? [])));
+        long twiceSum = 0;
+        for (var i = 0; i < corners.Count; i += 3)
+        {
+            var twice = (corners[i + 1].X - corners[i].X) * (corners[i + 2].Y - corners[i].Y) - (corners[i + 1].Y - corners[i].Y) * (corners[i + 2].X - corners[i].X);
+            Assert.True(twice >= 0, $"triangle {i / 3} is clockwise");
+            twiceSum += twice;
+            for (var k = 0; k < 3; k++)
+                Assert.Contains(corners[i + k], ringCorners);
+        }
+        if (area.HasValue)
+            Assert.Equal(2 * area.Value, twiceSum);
+        else
+            Assert.NotEmpty(corners);
+    }
+
     static string DataFile(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
