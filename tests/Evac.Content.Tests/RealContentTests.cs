@@ -3,14 +3,13 @@ using Clipper2Lib;
 using Evac.Engine;
 using Evac.Engine.Navigation;
 using Quillon.Toolkit;
-using Xunit.Abstractions;
 
 namespace Evac.Content.Tests;
 
 using Level = global::Level;
 
 /// <summary>The game's own content: it loads, and every level the table can give lays out into a walkable path to the helicopter.</summary>
-public class RealContentTests(ITestOutputHelper output)
+public class RealContentTests
 {
     static readonly ContentLibrary library = ContentLibrary.Load(ContentFolder.Root);
 
@@ -48,15 +47,7 @@ public class RealContentTests(ITestOutputHelper output)
             Assert.True(winZone != null, where + ": no win zone");
 
             Navigation.CalculatePath(player, winZone!.Position, path);
-            if (path.status != NavMeshPathStatus.PathComplete)
-            {
-                // A mesh whose triangles overlap has broken links between them (a fault of the triangulation, see
-                // TheTriangulationOfALevelNeverOverlaps): it cannot judge the content, which the section test checks alone.
-                var overlap = OverlapArea(level.SceneObject.GetComponent<NavMeshSurface>()!.NavMesh!);
-                Assert.True(overlap > 0.5, where + ": the win zone is not reachable from the player's spawn (" + path.status + "); " + FirstBreak(level, player, path));
-                output.WriteLine(where + ": no path to the win zone, on a mesh that overlaps itself by " + overlap.ToString("F0") + " square units; " + FirstBreak(level, player, path));
-                continue;
-            }
+            Assert.True(path.status == NavMeshPathStatus.PathComplete, where + ": the win zone is not reachable from the player's spawn (" + path.status + "); " + FirstBreak(level, player, path));
 
             // Every enemy, ambushes included, stands on the floor and can walk to the player.
             foreach (var spawn in level.SceneObject.GetComponentsInChildren<SpawnPosition>().Where(s => s.teamIdx == 1))
@@ -96,12 +87,10 @@ public class RealContentTests(ITestOutputHelper output)
 
     /// <summary>
     /// Level 18 with seed 1018 (start, bridge_twin, zigzag_turn_30, bend_bridge_45, ambush_yard, gauntlet, rooms_doors,
-    /// final): the triangulation of the navigation area gives triangles that overlap by some 350 square units, so
-    /// rooms_doors' last room is cut off from its door although the floor and the doors are sound. Most laid-out levels
-    /// overlap somewhat; each section alone at the origin does not, while gauntlet or final alone at (40, 0, 120) turned
-    /// by 20 degrees do.
+    /// final): a triangulation whose triangles overlapped here by some 350 square units cut rooms_doors' last room off
+    /// from its door although the floor and the doors are sound.
     /// </summary>
-    [Fact(Skip = "fault of the navigation mesh's triangulation, reported; the level test lists such levels instead of failing")]
+    [Fact]
     public void TheTriangulationOfALevelNeverOverlaps()
     {
         using var scene = new Scene();
@@ -142,7 +131,6 @@ public class RealContentTests(ITestOutputHelper output)
         using var scene = new Scene();
         var root = new SceneObject("Level");
         var section = EngineObject.Instantiate(library.Sections[name], root.Transform);
-        // At the origin: the triangulation's fault (see TheTriangulationOfALevelNeverOverlaps) shows at some turned poses far out.
         if (mirrored)
             section.Transform.LocalScale = new Vector3(-1, 1, 1);
         var surface = root.AddComponent<NavMeshSurface>();

@@ -24,6 +24,7 @@ public sealed class NavMeshBuilder
 
     readonly List<Area> areas = [];
     readonly Paths64 obstacles = [];
+    readonly PolygonTriangulator triangulator = new();
     float agentRadius = 0.5f;
     float pathHeightTolerance = 1f;
 
@@ -161,42 +162,49 @@ public sealed class NavMeshBuilder
         // radius + weld then erodes the merged outer border only.
         var merged = Clipper.InflatePaths(walkable, WeldDistance * Scale, JoinType.Miter, EndType.Polygon, MiterLimit);
         var eroded = Clipper.InflatePaths(merged, -(agentRadius + WeldDistance) * Scale, JoinType.Miter, EndType.Polygon, MiterLimit);
+        if (eroded.Count == 0)
+            return NavMesh.Empty(pathHeightTolerance, agentRadius);
+
+        // The last boolean step gives a tree of outer rings and their holes, which the triangulation needs.
+        var clipper = new Clipper64();
+        clipper.AddSubject(eroded);
         if (obstacles.Count > 0)
         {
             var blocked = agentRadius > 0f
                 ? Clipper.InflatePaths(obstacles, agentRadius * Scale, JoinType.Miter, EndType.Polygon, MiterLimit)
-                : Clipper.Union(obstacles, FillRule.NonZero);
-            eroded = Clipper.Difference(eroded, blocked, FillRule.NonZero);
+                : obstacles;
+            clipper.AddClip(blocked);
         }
-        if (eroded.Count == 0)
+        var tree = new PolyTree64();
+        clipper.Execute(obstacles.Count > 0 ? ClipType.Difference : ClipType.Union, FillRule.NonZero, tree);
+
+        var triangles = new List<Point64>(1024);
+        triangulator.Triangulate(tree, triangles);
+        if (triangles.Count == 0)
             return NavMesh.Empty(pathHeightTolerance, agentRadius);
 
-        var result = Clipper.Triangulate(eroded, out var triangles, useDelaunay: true);
-        if (result == TriangulateResult.noPolygons)
-            return NavMesh.Empty(pathHeightTolerance, agentRadius);
-        if (result != TriangulateResult.success)
-            throw new InvalidOperationException(
-                $"The navigation mesh could not be triangulated ({result}) from {areas.Count} walkable areas and {obstacles.Count} obstacles.");
-
-        var vertexOf = new Dictionary<Point64, int>(triangles.Count * 2);
-        var vertices = new List<Vector3>(triangles.Count);
-        var indices = new List<int>(triangles.Count * 3);
-        foreach (var tri in triangles)
+        var vertexOf = new Dictionary<Point64, int>(triangles.Count);
+        var vertices = new List<Vector3>(triangles.Count / 2);
+        var points = new List<Point64>(triangles.Count / 2);
+        var indices = new List<int>(triangles.Count);
+        for (var t = 0; t + 2 < triangles.Count; t += 3)
         {
-            if (tri.Count != 3)
-                continue;
-            var cross = (tri[1].X - tri[0].X) * (double)(tri[2].Y - tri[0].Y) - (tri[1].Y - tri[0].Y) * (double)(tri[2].X - tri[0].X);
+            var p0 = triangles[t];
+            var p1 = triangles[t + 1];
+            var p2 = triangles[t + 2];
+            var cross = (p1.X - p0.X) * (double)(p2.Y - p0.Y) - (p1.Y - p0.Y) * (double)(p2.X - p0.X);
             if (cross == 0)
                 continue;
-            var a = VertexIndex(tri[0]);
-            var b = VertexIndex(tri[1]);
-            var c = VertexIndex(tri[2]);
+            var a = VertexIndex(p0);
+            var b = VertexIndex(p1);
+            var c = VertexIndex(p2);
             // Counter-clockwise seen from above (x right, z up the page): the mesh's queries rely on one winding.
             var ccw = cross > 0;
             indices.Add(a);
             indices.Add(ccw ? b : c);
             indices.Add(ccw ? c : b);
         }
+        PolygonTriangulator.FlipToDelaunay(points, indices);
         return new NavMesh(vertices.ToArray(), indices.ToArray(), pathHeightTolerance, agentRadius);
 
         int VertexIndex(Point64 p)
@@ -205,6 +213,7 @@ public sealed class NavMeshBuilder
             {
                 index = vertices.Count;
                 vertexOf.Add(p, index);
+                points.Add(p);
                 var x = (float)(p.X / Scale);
                 var z = (float)(p.Y / Scale);
                 vertices.Add(new Vector3(x, HeightAt(new Vector2(x, z)), z));
