@@ -230,7 +230,8 @@ public sealed partial class NavMesh
 
     void LinkEdges()
     {
-        var open = new Dictionary<long, int>(indices.Length);
+        // Edges are keyed by their vertex pair; a long made of the two indices would hash as min ^ max and collide for most edges.
+        var open = new Dictionary<(int Min, int Max), int>(indices.Length);
         for (var i = 0; i < indices.Length; i++)
         {
             var a = indices[i];
@@ -238,7 +239,7 @@ public sealed partial class NavMesh
             var va = vertices[a];
             var vb = vertices[b];
             edges[i] = new Edge { Neighbour = -1, Midpoint = new Vector2(va.X + vb.X, va.Z + vb.Z) * 0.5f };
-            var key = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
+            var key = (Math.Min(a, b), Math.Max(a, b));
             if (open.Remove(key, out var other))
             {
                 edges[i].Neighbour = other / 3;
