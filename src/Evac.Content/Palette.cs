@@ -33,14 +33,14 @@ public sealed class Palette
         var palette = new Palette();
         for (var i = 0; i < file.materials.Count; i++)
         {
-            var spec = file.materials[i];
+            var entry = file.materials[i];
             var field = "materials[" + i + "]";
-            if (string.IsNullOrWhiteSpace(spec.name))
+            if (string.IsNullOrWhiteSpace(entry.name))
                 throw new ContentException(FileName, field + ".name", "a material needs a name");
-            if (!Color.TryFromHex(spec.color, out var color))
-                throw new ContentException(FileName, field + ".color", "'" + spec.color + "' is not a colour (#RRGGBB or #RRGGBBAA)");
-            if (!palette.materials.TryAdd(spec.name, new Material(spec.name, color, spec.unlit ? Shading.Unlit : Shading.Lit, spec.transparent)))
-                throw new ContentException(FileName, field + ".name", "material '" + spec.name + "' is defined twice");
+            if (!Color.TryFromHex(entry.color, out var color))
+                throw new ContentException(FileName, field + ".color", "'" + entry.color + "' is not a colour (#RRGGBB or #RRGGBBAA)");
+            if (!palette.materials.TryAdd(entry.name, new Material(entry.name, color, entry.unlit ? Shading.Unlit : Shading.Lit, entry.transparent)))
+                throw new ContentException(FileName, field + ".name", "material '" + entry.name + "' is defined twice");
         }
         return palette;
     }

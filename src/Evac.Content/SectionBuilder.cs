@@ -42,9 +42,9 @@ public static class SectionBuilder
         var hazards = Group(root, "Hazards");
         for (var i = 0; i < file.hazards.Count; i++)
         {
-            var spec = file.hazards[i];
-            var box = new BoxSpec { center = spec.center, size = spec.size, yaw = spec.yaw };
-            var hazard = Box(hazards, spec.kind + i, box, palette.Get(spec.kind, path, "hazards[" + i + "].kind"), Layers.Default);
+            var entry = file.hazards[i];
+            var box = new BoxSpec { center = entry.center, size = entry.size, yaw = entry.yaw };
+            var hazard = Box(hazards, entry.kind + i, box, palette.Get(entry.kind, path, "hazards[" + i + "].kind"), Layers.Default);
             hazard.GetComponent<BoxCollider>()!.isTrigger = true;
         }
 
@@ -55,16 +55,16 @@ public static class SectionBuilder
         var ambushes = Group(root, "Ambushes");
         for (var i = 0; i < file.triggers.Count; i++)
         {
-            var spec = file.triggers[i];
+            var entry = file.triggers[i];
             var volume = new SceneObject("ambush" + i, ambushes.Transform);
-            volume.Transform.LocalPosition = Vec(spec.center);
+            volume.Transform.LocalPosition = Vec(entry.center);
             var trigger = volume.AddComponent<BoxCollider>();
-            trigger.size = Vec(spec.size);
+            trigger.size = Vec(entry.size);
             trigger.isTrigger = true;
-            for (var j = 0; j < spec.spawns.Count; j++)
+            for (var j = 0; j < entry.spawns.Count; j++)
             {
                 // The ambush's spawns keep their section position: undo the volume's offset.
-                var spawn = Spawn(volume, "spawn" + j, spec.spawns[j], triggerOnly: true);
+                var spawn = Spawn(volume, "spawn" + j, entry.spawns[j], triggerOnly: true);
                 spawn.Transform.LocalPosition -= volume.Transform.LocalPosition;
             }
         }
@@ -110,22 +110,22 @@ public static class SectionBuilder
 
     static SceneObject Group(SceneObject root, string name) => new(name, root.Transform);
 
-    static SpawnPosition Spawn(SceneObject parent, string name, SpawnSpec spec, bool triggerOnly)
+    static SpawnPosition Spawn(SceneObject parent, string name, SpawnSpec entry, bool triggerOnly)
     {
         var marker = new SceneObject(name, parent.Transform);
-        marker.Transform.SetLocalPositionAndRotation(Vec(spec.position), Yaw(spec.yaw));
+        marker.Transform.SetLocalPositionAndRotation(Vec(entry.position), Yaw(entry.yaw));
         var spawn = marker.AddComponent<SpawnPosition>();
-        spawn.teamIdx = spec.team;
+        spawn.teamIdx = entry.team;
         spawn.triggerOnly = triggerOnly;
         // The override template is resolved when enemy templates exist; the name is checked already.
         return spawn;
     }
 
-    internal static SceneObject Box(SceneObject parent, string name, BoxSpec spec, Material material, int layer)
+    internal static SceneObject Box(SceneObject parent, string name, BoxSpec entry, Material material, int layer)
     {
         var box = new SceneObject(name, parent.Transform) { Layer = layer };
-        box.Transform.SetLocalPositionAndRotation(Vec(spec.center), Yaw(spec.yaw));
-        box.Transform.LocalScale = Vec(spec.size);
+        box.Transform.SetLocalPositionAndRotation(Vec(entry.center), Yaw(entry.yaw));
+        box.Transform.LocalScale = Vec(entry.size);
         box.AddComponent<BoxCollider>();
         var renderer = box.AddComponent<MeshRenderer>();
         renderer.shape = PrimitiveShape.Box;
