@@ -71,7 +71,7 @@ public sealed class DesktopHost : IHost
             return FailureExitCode;
         }
         this.scene = scene;
-        HostControl.Reset();
+        Application.ResetQuit();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         InitWindow(Width, Height, Title);
@@ -81,7 +81,7 @@ public sealed class DesktopHost : IHost
         {
             drawer = new SceneDrawer();
             FramesRun = 0;
-            while (!WindowShouldClose() && !HostControl.QuitRequested && (Frames is null || FramesRun < Frames))
+            while (!WindowShouldClose() && !Application.QuitRequested && (Frames is null || FramesRun < Frames))
             {
                 ApplyFrameRate();
                 ReadWindowState();
@@ -98,11 +98,14 @@ public sealed class DesktopHost : IHost
                 DrawFrame();
             }
             scene.NotifyQuit();
+            Preferences.Save();
         }
         finally
         {
             drawer?.Dispose();
             drawer = null;
+            // Textures and fonts must go while the window (its GL context) still exists.
+            Evac.Desktop.UI.CanvasDrawer.Unload();
             Evac.Desktop.Audio.AudioPlayer.Close();
             CloseWindow();
             this.scene = null;

@@ -31,10 +31,10 @@ public sealed class HeadlessHost : IHost
     /// <summary>Ticks the scene until the frame limit or a quit request, then notifies the quit. Returns 0.</summary>
     public int Run(Scene scene)
     {
-        HostControl.Reset();
+        Application.ResetQuit();
         Screen.SetSize(Width, Height);
         FramesRun = 0;
-        while ((Frames <= 0 || FramesRun < Frames) && !HostControl.QuitRequested)
+        while ((Frames <= 0 || FramesRun < Frames) && !Application.QuitRequested)
         {
             scene.Tick(FrameDelta);
             // Nothing draws the debug lines here; drop them so they do not pile up.
@@ -42,6 +42,7 @@ public sealed class HeadlessHost : IHost
             FramesRun++;
         }
         scene.NotifyQuit();
+        Preferences.Save();
         return 0;
     }
 }

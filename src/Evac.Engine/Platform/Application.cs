@@ -42,6 +42,15 @@ public static class Application
     /// <summary>Frames per second the game asks for; -1 (the default) lets the host choose. The host reads it every frame.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Set by <see cref="Quit"/>; the host stops after the frame in which it was set, then tells the scene it quits.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Clears a quit request; hosts call it when they start running a scene.</summary>
+    public static void ResetQuit() => QuitRequested = false;
+
     /// <summary>
     /// Launches the platform's opener for an address. Replaceable so that tests record addresses instead of opening them.
     /// It receives an absolute http, https, mailto or market address, already checked by <see cref="OpenUrl"/>, with no

@@ -15,7 +15,7 @@ public class HeadlessHostTests
         protected internal override void Update()
         {
             if (Time.FrameCount == frame)
-                HostControl.RequestQuit();
+                Application.Quit();
         }
 
         protected internal override void OnApplicationQuit() => quitNotified = true;
@@ -42,7 +42,7 @@ public class HeadlessHostTests
     {
         using var scene = new Scene();
         new SceneObject("probe").AddComponent<QuitAtFrame>().frame = 7;
-        HostControl.RequestQuit(); // a request left over from an earlier run does not stop the next one
+        Application.Quit(); // a request left over from an earlier run does not stop the next one
 
         var host = new HeadlessHost(frames: 0);
         host.Run(scene);
