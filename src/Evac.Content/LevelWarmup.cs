@@ -18,13 +18,14 @@ public sealed class LevelWarmup
     readonly ContentLibrary content;
     readonly BackgroundGenerator backgroundGenerator;
 
-    /// <summary>Makes the provider "Core" (holding the content's definitions) and the scene's background generator in the current scene.</summary>
+    /// <summary>Makes the provider "Core" (holding the content's definitions), the land and the scene's background generator in the current scene.</summary>
     public LevelWarmup(ContentLibrary content)
     {
         this.content = content;
         var core = new SceneObject("Core");
         core.AddComponent<CoreDefProvider>().coreDef = content.CoreDef;
         Root = core.Transform;
+        Props.Terrain(Root, content.Palette);
         backgroundGenerator = EngineObject.Instantiate(content.BackgroundSettings, Root);
     }
 

@@ -6,6 +6,19 @@ namespace Evac.Content;
 /// <summary>The built pieces that sections place by kind: crates and the win zone with its helicopter on a pad.</summary>
 public static class Props
 {
+    /// <summary>Height of the land: just under the floor tops (y = 0), so a level's floor reads as a path laid on it.</summary>
+    public const float TerrainHeight = -0.05f;
+
+    /// <summary>Half the edge of the land, world units: past any level and the camera's view of it.</summary>
+    public const float TerrainExtent = 2000f;
+
+    /// <summary>
+    /// The land under every level: one plane with no collider (scenery stands on it, nothing walks on it). One plane for
+    /// the whole scene, because planes per section overlap and the software renderers pay for every covered pixel.
+    /// </summary>
+    public static SceneObject Terrain(Transform parent, Palette palette) =>
+        Part(parent.SceneObject, "Terrain", PrimitiveShape.Plane, new Vector3(0, TerrainHeight, 0), new Vector3(TerrainExtent / 5f, 1f, TerrainExtent / 5f), Quaternion.Identity, palette.Get("terrain", Palette.FileName, "materials"));
+
     /// <summary>A loose crate of 1.2 units: a dynamic box the characters can shove.</summary>
     public static SceneObject Crate(SceneObject parent, string name, Vector3 position, float yaw, Palette palette)
     {

@@ -6,17 +6,10 @@ namespace Evac.Content;
 /// <summary>
 /// Builds a section template from its file: a root with the <see cref="Section"/> component, and under it "Ground"
 /// (walkable boxes on the ground layer), "Walls", "Props", "Hazards", "Spawns", "Ambushes", the optional "WinZone" and
-/// the "End" marker, and a "Terrain" plane under it all. Every box is a unit cube scaled to its size, so a mirrored
-/// section collides and draws alike.
+/// the "End" marker. Every box is a unit cube scaled to its size, so a mirrored section collides and draws alike.
 /// </summary>
 public static class SectionBuilder
 {
-    /// <summary>How far the terrain reaches beyond the section's floor on every side, world units: past the scenery and the camera's view.</summary>
-    public const float TerrainMargin = 60f;
-
-    /// <summary>Height of the terrain plane: just under the floor tops (y = 0), so the floor reads as a path laid on the land.</summary>
-    public const float TerrainHeight = -0.05f;
-
     /// <summary>Checks <paramref name="file"/> (read from <paramref name="path"/>) and builds its template named <paramref name="name"/>.</summary>
     public static Section Build(string name, string path, SectionFile file, Palette palette, ISet<string> enemyTemplates)
     {
@@ -30,7 +23,6 @@ public static class SectionBuilder
         var ground = Group(root, "Ground");
         for (var i = 0; i < file.ground.Count; i++)
             Box(ground, "ground" + i, file.ground[i], palette.Get(Or(file.ground[i].material, "ground"), path, "ground[" + i + "].material"), Layers.Ground);
-        Terrain(root, file, palette);
         var walls = Group(root, "Walls");
         for (var i = 0; i < file.walls.Count; i++)
             Box(walls, "wall" + i, file.walls[i], palette.Get(Or(file.walls[i].material, "wall"), path, "walls[" + i + "].material"), Layers.Default);
@@ -76,34 +68,6 @@ public static class SectionBuilder
         end.Transform.SetLocalPositionAndRotation(Vec(file.end.position), Yaw(file.end.yaw));
         section.endPos = end.Transform;
         return section;
-    }
-
-    /// <summary>
-    /// The land around the section: a plane with no collider (scenery may stand on it, nothing walks on it) covering the
-    /// floor's bounding rectangle grown by <see cref="TerrainMargin"/>. Neighbours' planes overlap at the same height and
-    /// in the same material, so the seams do not show.
-    /// </summary>
-    static void Terrain(SceneObject root, SectionFile file, Palette palette)
-    {
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var box in file.ground)
-        {
-            var rotation = Yaw(box.yaw);
-            for (var x = -1; x <= 1; x += 2)
-                for (var z = -1; z <= 1; z += 2)
-                {
-                    var corner = Vec(box.center) + Vector3.Transform(new Vector3(x * box.size[0], 0, z * box.size[2]) * 0.5f, rotation);
-                    min = Vector2.Min(min, new Vector2(corner.X, corner.Z));
-                    max = Vector2.Max(max, new Vector2(corner.X, corner.Z));
-                }
-        }
-        min -= new Vector2(TerrainMargin);
-        max += new Vector2(TerrainMargin);
-        var centre = (min + max) * 0.5f;
-        var size = max - min;
-        // The plane primitive is 10 x 10.
-        Props.Part(root, "Terrain", PrimitiveShape.Plane, new Vector3(centre.X, TerrainHeight, centre.Y), new Vector3(size.X / 10f, 1f, size.Y / 10f), Quaternion.Identity, palette.Get("terrain", Palette.FileName, "materials"));
     }
 
     static string Or(string value, string fallback) => value.Length > 0 ? value : fallback;
