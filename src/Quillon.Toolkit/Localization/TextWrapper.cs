@@ -60,14 +60,34 @@ public class TextWrapper : Behaviour
 
     /// <summary>
     /// Once, and only with auto-find on: fills <see cref="uiTexts"/> and <see cref="richTexts"/> with the labels of the scene
-    /// object and its active descendants, in hierarchy order.
+    /// object and its active descendants, depth-first in hierarchy order. On an object that is not active in the hierarchy
+    /// nothing is found (the arrays become empty).
     /// </summary>
     public void AutoFind()
     {
         if (!autoFind || autoFindDone)
             return;
-        uiTexts = GetComponentsInChildren<Text>().ToArray();
-        richTexts = GetComponentsInChildren<RichText>().ToArray();
+        var basic = new List<Text>();
+        var rich = new List<RichText>();
+        if (SceneObject.ActiveInHierarchy)
+            Collect(SceneObject, basic, rich);
+        uiTexts = basic.ToArray();
+        richTexts = rich.ToArray();
         autoFindDone = true;
+    }
+
+    // Descendants are followed by their own active flags: while an object is being activated its creation callbacks run
+    // before its children are marked active in the hierarchy, and this runs from one of them.
+    static void Collect(SceneObject obj, List<Text> basic, List<RichText> rich)
+    {
+        obj.GetComponents(basic);
+        obj.GetComponents(rich);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && !child.IsDestroyed)
+                Collect(child, basic, rich);
+        }
     }
 }
