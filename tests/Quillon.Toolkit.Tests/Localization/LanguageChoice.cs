@@ -7,7 +7,7 @@ namespace Quillon.Toolkit.Tests.Localization;
 public class LanguageChoice
 {
     /// <summary>Locales named "code:Language", for example "fr1:French".</summary>
-    static LocalesList ListOf(string spec) => Locales.List(spec.Split(',').Select(entry =>
+    static LocalesList ListOf(string entries) => Locales.List(entries.Split(',').Select(entry =>
     {
         var parts = entry.Split(':');
         return Locales.Make(parts[0], Enum.Parse<SystemLanguage>(parts[1]), ("title", parts[0]));
