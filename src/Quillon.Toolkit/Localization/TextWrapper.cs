@@ -67,27 +67,8 @@ public class TextWrapper : Behaviour
     {
         if (!autoFind || autoFindDone)
             return;
-        var basic = new List<Text>();
-        var rich = new List<RichText>();
-        if (SceneObject.ActiveInHierarchy)
-            Collect(SceneObject, basic, rich);
-        uiTexts = basic.ToArray();
-        richTexts = rich.ToArray();
+        uiTexts = SceneObject.GetComponentsInChildren<Text>().ToArray();
+        richTexts = SceneObject.GetComponentsInChildren<RichText>().ToArray();
         autoFindDone = true;
-    }
-
-    // Descendants are followed by their own active flags: while an object is being activated its creation callbacks run
-    // before its children are marked active in the hierarchy, and this runs from one of them.
-    static void Collect(SceneObject obj, List<Text> basic, List<RichText> rich)
-    {
-        obj.GetComponents(basic);
-        obj.GetComponents(rich);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i].SceneObject;
-            if (child.ActiveSelf && !child.IsDestroyed)
-                Collect(child, basic, rich);
-        }
     }
 }
