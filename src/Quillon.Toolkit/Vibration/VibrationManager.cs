@@ -1,0 +1,89 @@
+using System.Globalization;
+using Evac.Engine;
+
+namespace Quillon.Toolkit.Vibration;
+
+/// <summary>
+/// Phone vibration for game feedback. <see cref="Vibrate"/> drops a request that comes within <see cref="MinDelay"/>
+/// seconds of game clock after an accepted one of equal or greater strength, maps the strength to a duration and an
+/// amplitude, and hands it to <see cref="AndroidVibrationManager"/>. The throttle state lives for the whole run (it does
+/// not advance while the time scale is 0). Main thread only.
+/// </summary>
+public static class VibrationManager
+{
+    /// <summary>Strengths, weakest first: the throttle compares them in this order.</summary>
+    public enum VibrationType
+    {
+        SMALL = 0,
+        MEDIUM = 1,
+        BIG = 2,
+    }
+
+    /// <summary>Master switch, from the player's vibration setting.</summary>
+    public static bool Enabled = true;
+
+    /// <summary>Throttle window in seconds of game clock.</summary>
+    public static float MinDelay = 0.1f;
+
+    /// <summary>Duration of <see cref="VibrationType.SMALL"/> in milliseconds.</summary>
+    public static long AndroidSmallLen = 25;
+
+    /// <summary>Amplitude of <see cref="VibrationType.SMALL"/>, 1 to 255 (−1: the device's default).</summary>
+    public static int AndroidSmallAmplitude = 64;
+
+    public static long AndroidMediumLen = 100;
+
+    public static int AndroidMediumAmplitude = 128;
+
+    public static long AndroidBigLen = 300;
+
+    /// <summary>−1 is the Android value for the device's default amplitude.</summary>
+    public static int AndroidBigAmplitude = -1;
+
+    /// <summary>Writes an information line for every request: accepted, ignored or disabled.</summary>
+    public static bool LogEnabled = true;
+
+    static float lastVibrationFrameTime = -1f;
+    static VibrationType lastVibrationType = VibrationType.SMALL;
+
+    /// <summary>
+    /// Asks for a vibration of strength <paramref name="type"/>, on the game clock now. Within <see cref="MinDelay"/> of
+    /// the last accepted request only a strictly stronger one goes through (and restarts the window).
+    /// </summary>
+    public static void Vibrate(VibrationType type)
+    {
+        if (!Enabled)
+        {
+            if (LogEnabled)
+                Log.Info("Vibration disabled");
+            return;
+        }
+        var now = Time.GameTime;
+        var elapsed = now - lastVibrationFrameTime;
+        if (elapsed < MinDelay && lastVibrationType >= type)
+        {
+            if (LogEnabled)
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Vibration ignored (lower or equal type {0} / {1} and delay not done {2}) ", type, lastVibrationType, elapsed));
+            return;
+        }
+        lastVibrationFrameTime = now;
+        lastVibrationType = type;
+        var (duration, amplitude) = type switch
+        {
+            VibrationType.SMALL => (AndroidSmallLen, AndroidSmallAmplitude),
+            VibrationType.MEDIUM => (AndroidMediumLen, AndroidMediumAmplitude),
+            VibrationType.BIG => (AndroidBigLen, AndroidBigAmplitude),
+            _ => (0L, -1),
+        };
+        AndroidVibrationManager.CreateOneShot(duration, amplitude);
+        if (LogEnabled)
+            Log.Info("Vibrate " + type);
+    }
+
+    /// <summary>Forgets the last accepted request, as at the start of the run: the next request is accepted. For tests and a fresh session.</summary>
+    public static void ResetThrottle()
+    {
+        lastVibrationFrameTime = -1f;
+        lastVibrationType = VibrationType.SMALL;
+    }
+}
