@@ -95,10 +95,11 @@ public class PlayerSettings
         }
 
         settings.VibrationsEnabled = true;
+        VibrationManager.ResetThrottle();
         using (Log.Capture(out var log))
         {
             VibrationManager.Vibrate(VibrationManager.VibrationType.BIG);
-            Assert.DoesNotContain(log, line => line.Message == "Vibration disabled");
+            Assert.Equal([new LogEntry(LogLevel.Info, "Vibrate BIG")], log);
         }
     }
 
