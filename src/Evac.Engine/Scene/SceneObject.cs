@@ -240,33 +240,44 @@ public sealed class SceneObject : EngineObject
 
     internal bool ComputeActiveInHierarchy() => activeSelf && !IsDestroyed && (Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy);
 
-    /// <summary>Recomputes the hierarchy flag of this subtree and runs the callbacks of what changed, parents before children.</summary>
+    [ThreadStatic] static Stack<List<(SceneObject Object, bool Active)>>? changeLists;
+
+    /// <summary>
+    /// Recomputes the hierarchy flag of this subtree, then runs the callbacks of the objects whose flag changed, parents
+    /// before children. Every flag is set before the first callback runs, so a creation callback that looks for the
+    /// components of its children finds them, as in a copy of a template.
+    /// </summary>
     internal void RefreshActive()
+    {
+        var pool = changeLists ??= new Stack<List<(SceneObject Object, bool Active)>>();
+        var changed = pool.Count > 0 ? pool.Pop() : new List<(SceneObject Object, bool Active)>();
+        try
+        {
+            CollectFlagChanges(changed);
+            foreach (var (obj, active) in changed)
+            {
+                // A callback before this one may have changed the object again; its own refresh ran its callbacks.
+                if (obj.Scene != null && !obj.IsDestroyed && obj.activeInHierarchy == active)
+                    obj.Scene.OnActiveChanged(obj, active);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            pool.Push(changed);
+        }
+    }
+
+    void CollectFlagChanges(List<(SceneObject Object, bool Active)> changed)
     {
         var now = ComputeActiveInHierarchy();
         if (now != activeInHierarchy)
         {
             activeInHierarchy = now;
-            if (Scene != null)
-                Scene.OnActiveChanged(this, now);
+            changed.Add((this, now));
         }
-        var count = Transform.children.Count;
-        if (count == 0)
-            return;
-        // Callbacks may change the hierarchy: walk a snapshot, rented so that activation allocates nothing.
-        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        Transform.children.CopyTo(snapshot);
-        try
-        {
-            for (var i = 0; i < count; i++)
-                if (snapshot[i].Parent == Transform)
-                    snapshot[i].SceneObject.RefreshActive();
-        }
-        finally
-        {
-            Array.Clear(snapshot, 0, count);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
-        }
+        foreach (var child in Transform.children)
+            child.SceneObject.CollectFlagChanges(changed);
     }
 
     internal void MarkTreeDestroyed()

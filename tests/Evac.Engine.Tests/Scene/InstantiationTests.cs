@@ -110,6 +110,28 @@ public class InstantiationTests
         Assert.Equal("child", copy.seenInAwake);
     }
 
+    [Fact]
+    public void CreationCallbacksFindTheActiveChildrenOfTheCopy()
+    {
+        using var scene = new Scene();
+        var template = SceneObject.CreateTemplate("button");
+        var finder = template.AddComponent<ChildFinder>();
+        new SceneObject("label", template.Transform).AddComponent<Linked>();
+        var hidden = new SceneObject("hidden", template.Transform);
+        hidden.AddComponent<Linked>();
+        hidden.SetActive(false);
+
+        var copy = EngineObject.Instantiate(finder);
+        Assert.Equal(1, copy.foundInAwake);
+    }
+
+    public sealed class ChildFinder : Behaviour
+    {
+        [NonSerialized] public int foundInAwake = -1;
+
+        protected internal override void Awake() => foundInAwake = GetComponentsInChildren<Linked>().Count;
+    }
+
     public sealed class AwakeProbe : Behaviour
     {
         public Transform? child;

@@ -1,0 +1,82 @@
+using Evac.Engine;
+using Evac.Engine.UI;
+using Quillon.Toolkit.Localization;
+
+namespace Quillon.Toolkit.Tests.Localization;
+
+[Collection(LocalizationTests.Name)]
+public class LocalizedLabels
+{
+    [Fact]
+    public void LabelsShowTheirKeyBeforeTheFirstFrameAndFollowEveryLanguageChange()
+    {
+        using var game = new LocalizationScene(Locales.List(Locales.English(), Locales.French()), autoSetLang: true, device: SystemLanguage.English);
+        var (play, playLabel) = game.AddLabel("Play", "play");
+        var (missing, missingLabel) = game.AddLabel("Missing", "nope");
+        var (blank, blankLabel) = game.AddLabel("Blank", "");
+        blankLabel.text = "placeholder";
+
+        game.Scene.Tick(1f / 60f);
+        Assert.Equal(["PLAY", "#nope#", ""], new[] { playLabel.text, missingLabel.text, blankLabel.text });
+
+        game.Manager!.SetLanguage(SystemLanguage.French);
+        Assert.Equal("JOUER", playLabel.text);
+
+        game.Manager.TestLocale(null);
+        Assert.Equal("#####", playLabel.text);
+
+        game.Manager.SetLanguage(SystemLanguage.English);
+        play.ChangeKey("title");
+        blank.ChangeKey("level");
+        Assert.Equal(["Title", "#nope#", "LEVEL {0}"], new[] { playLabel.text, missingLabel.text, blankLabel.text });
+        Assert.Equal("nope", missing.key);
+    }
+
+    [Fact]
+    public void WithoutAManagerALabelShowsTheNoLocaleMarker()
+    {
+        using var game = new LocalizationScene(withManager: false);
+        var (_, label) = game.AddLabel("Play", "play");
+        var (_, blank) = game.AddLabel("Blank", "");
+
+        game.Scene.Tick(1f / 60f);
+
+        Assert.Null(LocalizationManager.Instance);
+        Assert.Equal("#####", label.text);
+        Assert.Equal("", blank.text);
+    }
+
+    [Fact]
+    public void ALocalizedTextWithoutAWrapperShowsNothingAndDoesNotFail()
+    {
+        using var game = new LocalizationScene(Locales.List(Locales.English()), autoSetLang: true);
+        var obj = new SceneObject("Bare");
+        var label = obj.AddComponent<Text>();
+        var localized = obj.AddComponent<LocalizedText>();
+        localized.key = "play";
+
+        game.Scene.Tick(1f / 60f);
+        game.Manager!.SetLanguage(SystemLanguage.English);
+
+        Assert.Null(localized.text);
+        Assert.Equal("", label.text);
+    }
+
+    [Fact]
+    public void ADestroyedLabelStopsListeningAndTheOthersStillRefresh()
+    {
+        using var game = new LocalizationScene(Locales.List(Locales.English(), Locales.French()), autoSetLang: true);
+        var (gone, goneLabel) = game.AddLabel("Gone", "play");
+        var (_, keptLabel) = game.AddLabel("Kept", "play");
+        game.Scene.Tick(1f / 60f);
+        Assert.Equal(2, game.Manager!.OnLangChanged.ListenerCount);
+
+        EngineObject.Destroy(gone.SceneObject);
+        game.Scene.Tick(1f / 60f);
+        game.Manager.SetLanguage(SystemLanguage.French);
+
+        Assert.Equal(1, game.Manager.OnLangChanged.ListenerCount);
+        Assert.Equal("PLAY", goneLabel.text);
+        Assert.Equal("JOUER", keptLabel.text);
+    }
+}
