@@ -47,7 +47,9 @@ public class VirtualJoystick : Behaviour
     public void Setup(JoystickController joystick)
     {
         joystickController = joystick;
-        UpdateSize();
+        // Before creation there is no canvas yet; the first frame sizes the ring then.
+        if (canvas != null)
+            UpdateSize();
     }
 
     /// <summary>On creation: the nearest canvas on this object or its ancestors.</summary>
