@@ -1,0 +1,123 @@
+using System.Numerics;
+using Evac.Engine;
+using Evac.Engine.UI;
+
+namespace Quillon.Toolkit.Tests.UI.Widgets;
+
+public class WorldAlignment
+{
+    static void AssertNear(Vector2 expected, Vector3 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0f, 0f)]
+    [InlineData(2f, 1f, 10f, 100f, 50f)]
+    [InlineData(-3f, -2f, 5f, -200f, 300f)]
+    [InlineData(4f, 7f, 20f, 333f, -120f)]
+    public void ElementLandsOnTheScreenPixelOfTheWorldPoint(float x, float y, float z, float parentX, float parentY)
+    {
+        using var ui = new WidgetUi();
+        var parent = WidgetUi.Element("Panel", ui.CanvasRect, new Vector2(parentX, parentY), new Vector2(400f, 400f));
+        var marker = WidgetUi.Element("Marker", parent, new Vector2(-50f, 80f), new Vector2(40f, 40f));
+        var world = new Vector3(x, y, z);
+
+        UIUtils.AlignToWorldPosition(world, marker);
+
+        var viewport = ui.Camera.WorldToViewportPoint(world);
+        AssertNear(new Vector2(viewport.X, viewport.Y) * WidgetUi.ScreenSize, marker.Position);
+        Assert.Equal(0f, marker.LocalPosition.Z);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -5f)]
+    [InlineData(1f, 1f, 0f)]
+    public void PointAtOrBehindTheCameraLeavesTheElementWhereItWas(float x, float y, float z)
+    {
+        using var ui = new WidgetUi();
+        var marker = WidgetUi.Element("Marker", ui.CanvasRect, new Vector2(120f, -60f), new Vector2(40f, 40f));
+        var before = marker.LocalPosition;
+
+        UIUtils.AlignToWorldPosition(new Vector3(x, y, z), marker);
+
+        Assert.Equal(before, marker.LocalPosition);
+    }
+
+    [Fact]
+    public void AligningToAnObjectUsesItsWorldPosition()
+    {
+        using var ui = new WidgetUi();
+        var holder = new SceneObject("Holder");
+        holder.Transform.Position = new Vector3(1f, 0f, 3f);
+        var child = new SceneObject("Child", holder.Transform);
+        child.Transform.LocalPosition = new Vector3(1f, 2f, 5f);
+        var marker = WidgetUi.Element("Marker", ui.CanvasRect, Vector2.Zero, new Vector2(40f, 40f));
+
+        UIUtils.AlignToWorldObject(child.Transform, marker);
+
+        var viewport = ui.Camera.WorldToViewportPoint(new Vector3(2f, 2f, 8f));
+        AssertNear(new Vector2(viewport.X, viewport.Y) * WidgetUi.ScreenSize, marker.Position);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void KeepAlignedFollowsChangesEveryFrameOtherwiseOnlyTheFirstFrame(bool keepAligned, bool byObject)
+    {
+        using var ui = new WidgetUi();
+        var marker = WidgetUi.Element("Marker", ui.CanvasRect, Vector2.Zero, new Vector2(40f, 40f));
+        var target = new SceneObject("Target").Transform;
+        target.Position = new Vector3(1f, 1f, 10f);
+        UIAlignToWorldPosition? byPosition = null;
+        marker.SceneObject.SetActive(false);
+        if (byObject)
+        {
+            var align = marker.SceneObject.AddComponent<UIAlignToWorldTarget>();
+            align.target = target;
+            align.keepAligned = keepAligned;
+        }
+        else
+        {
+            byPosition = marker.SceneObject.AddComponent<UIAlignToWorldPosition>();
+            byPosition.targetPosition = target.Position;
+            byPosition.keepAligned = keepAligned;
+        }
+        marker.SceneObject.SetActive(true);
+
+        ui.Scene.Tick(WidgetUi.Frame);
+        var first = ui.Camera.WorldToViewportPoint(target.Position);
+        AssertNear(new Vector2(first.X, first.Y) * WidgetUi.ScreenSize, marker.Position);
+
+        // The point moves; the next frame shows whether the element follows.
+        target.Position = new Vector3(-2f, 3f, 10f);
+        if (byPosition != null)
+            byPosition.targetPosition = target.Position;
+        ui.Scene.Tick(WidgetUi.Frame);
+
+        var moved = ui.Camera.WorldToViewportPoint(target.Position);
+        var expected = keepAligned ? moved : first;
+        AssertNear(new Vector2(expected.X, expected.Y) * WidgetUi.ScreenSize, marker.Position);
+
+        if (byPosition != null && !keepAligned)
+        {
+            byPosition.AlignNow();
+            AssertNear(new Vector2(moved.X, moved.Y) * WidgetUi.ScreenSize, marker.Position);
+        }
+    }
+
+    [Fact]
+    public void TargetComponentWithoutATargetLeavesTheElementAlone()
+    {
+        using var ui = new WidgetUi();
+        var marker = WidgetUi.Element("Marker", ui.CanvasRect, new Vector2(30f, 40f), new Vector2(40f, 40f));
+        marker.SceneObject.AddComponent<UIAlignToWorldTarget>().keepAligned = true;
+
+        ui.Scene.Tick(WidgetUi.Frame);
+
+        Assert.Equal(new Vector2(30f, 40f), marker.AnchoredPosition);
+    }
+}
