@@ -1,3 +1,5 @@
+using System.Numerics;
+using Evac.Engine;
 using Evac.Engine.UI;
 
 namespace Quillon.Toolkit;
