@@ -26,8 +26,10 @@ public class UIFakeVideoAd : Behaviour
     float startTime;
 
     /// <summary>Starts a showing: activates the panel, remembers <paramref name="callback"/> and restarts the video from 0.</summary>
+    /// <remarks>A showing still running is answered <see cref="AdResult.Failed"/> first, so that every request hears back once.</remarks>
     public void Show(AdCallback callback)
     {
+        Report(AdResult.Failed);
         SceneObject.SetActive(true);
         this.callback = callback;
         startTime = Time.RealTime;
@@ -63,6 +65,9 @@ public class UIFakeVideoAd : Behaviour
         Report(AdResult.Skipped);
         SceneObject.SetActive(false);
     }
+
+    /// <summary>A panel hidden by anything but its buttons ends its showing as <see cref="AdResult.Failed"/>.</summary>
+    protected override void OnDisable() => Report(AdResult.Failed);
 
     // The callback is forgotten before it runs, so a second press never reports the same showing twice.
     void Report(AdResult result)

@@ -133,6 +133,24 @@ public sealed class AdRequests : IDisposable
     }
 
     [Fact]
+    public void AShowingCutShortByANewRequestOrByHidingThePanelIsAnsweredFailed()
+    {
+        var fake = NewFake(interstitial: true, rewarded: false);
+        var panel = fake.FakeVideoAdObj!;
+        var first = new List<AdResult>();
+        ads.ShowVideoAd(first.Add);
+        Seconds(1f);
+        ads.ShowVideoAd(Record);
+        Assert.Equal(new[] { AdResult.Failed }, first);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Equal(0f, panel.gaugeImage!.fillAmount);
+
+        panel.SceneObject.SetActive(false);
+        Assert.Equal(new[] { AdResult.Failed }, results);
+        Assert.Single(first);
+    }
+
+    [Fact]
     public void TheAdNetworkProviderFailsEveryVideoAtOnceAndNeverShowsABanner()
     {
         var network = new RecordingAdNetwork();
