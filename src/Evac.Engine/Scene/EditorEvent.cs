@@ -47,7 +47,7 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 }
 
 /// <inheritdoc cref="CallbackList{TDelegate}"/>
-public sealed class EditorEvent : CallbackList<Action>
+public class EditorEvent : CallbackList<Action>
 {
     public void Invoke()
     {
@@ -57,7 +57,7 @@ public sealed class EditorEvent : CallbackList<Action>
 }
 
 /// <inheritdoc cref="CallbackList{TDelegate}"/>
-public sealed class EditorEvent<T> : CallbackList<Action<T>>
+public class EditorEvent<T> : CallbackList<Action<T>>
 {
     public void Invoke(T value)
     {
@@ -67,7 +67,17 @@ public sealed class EditorEvent<T> : CallbackList<Action<T>>
 }
 
 /// <inheritdoc cref="CallbackList{TDelegate}"/>
-public sealed class EditorEvent<T1, T2, T3> : CallbackList<Action<T1, T2, T3>>
+public class EditorEvent<T1, T2> : CallbackList<Action<T1, T2>>
+{
+    public void Invoke(T1 first, T2 second)
+    {
+        foreach (var listener in Snapshot())
+            listener(first, second);
+    }
+}
+
+/// <inheritdoc cref="CallbackList{TDelegate}"/>
+public class EditorEvent<T1, T2, T3> : CallbackList<Action<T1, T2, T3>>
 {
     public void Invoke(T1 first, T2 second, T3 third)
     {

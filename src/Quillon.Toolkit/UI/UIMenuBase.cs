@@ -11,23 +11,13 @@ namespace Quillon.Toolkit.UI;
 public class UIMenuBase : Behaviour
 {
     /// <summary>An editor-bound event with the name of the menu's scene object.</summary>
-    public sealed class UIMenuEvent : CallbackList<Action<string>>
+    public sealed class UIMenuEvent : EditorEvent<string>
     {
-        public void Invoke(string menuName)
-        {
-            foreach (var listener in Snapshot())
-                listener(menuName);
-        }
     }
 
     /// <summary>An editor-bound event with the menu's name first and an interaction id second.</summary>
-    public sealed class UIMenuInteractionEvent : CallbackList<Action<string, string>>
+    public sealed class UIMenuInteractionEvent : EditorEvent<string, string>
     {
-        public void Invoke(string menuName, string interactionId)
-        {
-            foreach (var listener in Snapshot())
-                listener(menuName, interactionId);
-        }
     }
 
     /// <summary>Plays the show and hide animations; may be absent (the menu then shows and hides at once).</summary>
