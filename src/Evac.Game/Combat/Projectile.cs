@@ -11,8 +11,9 @@ using Quillon.Toolkit.Pooling;
 /// </summary>
 public class Projectile : Behaviour
 {
-    // Shared by all bullets: sweeps run one at a time on the main thread.
-    static readonly RaycastHit[] hits = new RaycastHit[32];
+    // Shared by the bullets of a thread's scene (sweeps run one at a time there); one buffer per thread, since each thread may run its own scene.
+    [ThreadStatic]
+    static RaycastHit[]? hits;
 
     /// <summary>Base damage.</summary>
     public int damages;
@@ -116,6 +117,7 @@ public class Projectile : Behaviour
         var length = step.Length();
         if (length <= 0f)
             return end;
+        hits ??= new RaycastHit[32];
         var count = collider is SphereCollider sphere && sphere.radius > 0f
             ? Physics.SphereCastNonAlloc(start, sphere.radius * MaxAbs(Transform.LossyScale), step, hits, length)
             : Physics.LinecastNonAlloc(start, end, hits);

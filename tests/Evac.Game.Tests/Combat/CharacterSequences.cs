@@ -5,6 +5,7 @@ using Evac.Engine.Rendering;
 
 namespace Evac.Game.Tests.Combat;
 
+[Collection(CombatCollection.Name)]
 public class CharacterSequences
 {
     [Fact]

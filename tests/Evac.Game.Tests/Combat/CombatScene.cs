@@ -6,6 +6,13 @@ using Quillon.Toolkit.Pooling;
 
 namespace Evac.Game.Tests.Combat;
 
+/// <summary>The combat tests run one after the other: the pool manager they rely on is a process-wide singleton.</summary>
+[CollectionDefinition(Name)]
+public sealed class CombatCollection
+{
+    public const string Name = "Combat scenes";
+}
+
 /// <summary>
 /// A live scene for the combat tests: a definitions provider (aim cone 45°, body hidden 2 s after death), a pool manager,
 /// and builders for characters, weapons and bullets made in code. Gravity is off so bodies stay on y = 0.
@@ -59,13 +66,13 @@ public sealed class CombatScene : IDisposable
         return projectile;
     }
 
-    /// <summary>A weapon template: the launcher is a child of the weapon root, with one launch point per yaw in <paramref name="yaws"/>.</summary>
+    /// <summary>A weapon template: the launcher sits on the weapon root, with one launch point per yaw in <paramref name="yaws"/>.</summary>
     public static Weapon NewWeapon(Projectile bullet, float autoShootDelay = 0.5f, params float[] yaws)
     {
         var root = SceneObject.CreateTemplate("weapon");
         var weapon = root.AddComponent<Weapon>();
         weapon.autoShootDelay = autoShootDelay;
-        var launcherObj = new SceneObject("launcher", root.Transform);
+        var launcherObj = root;
         var launcher = launcherObj.AddComponent<ProjectileLauncher>();
         launcher.projectilePrefab = bullet;
         if (yaws.Length == 0)
@@ -96,7 +103,7 @@ public sealed class CombatScene : IDisposable
 
     /// <summary>
     /// A live character at <paramref name="position"/> facing <paramref name="facing"/> (default +Z), with a capsule body,
-    /// hit points, an animator and the weapon <paramref name="weapon"/>. Hierarchy: root / hand / weaponCont / weapon / launcher,
+    /// hit points, an animator and the weapon <paramref name="weapon"/>. Hierarchy: root / hand / weaponCont / weapon (with its launcher),
     /// so the launcher's fourth ancestor is the character's parent (the game root) and bullets do not follow the character.
     /// </summary>
     public Character NewCharacter(string name, Vector3 position, bool human = false, Weapon? weapon = null, int hp = 100,

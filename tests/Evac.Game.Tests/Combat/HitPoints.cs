@@ -4,6 +4,7 @@ using Evac.Engine.Physics;
 
 namespace Evac.Game.Tests.Combat;
 
+[Collection(CombatCollection.Name)]
 public class HitPoints
 {
     sealed class Recorder
