@@ -196,4 +196,24 @@ public class CharacterSequences
         }
         Assert.Equal(["Shoot1", "Shoot2", "Shoot3", "Shoot1", "Shoot2"], played);
     }
+
+    [Fact]
+    public void StartedCharacterShootsTheEnemyInFrontDeadAndThenStopsAimingAtIt()
+    {
+        using var game = new CombatScene();
+        var weapon = CombatScene.NewWeapon(CombatScene.NewBullet(damages: 10), autoShootDelay: 0.1f);
+        var hero = game.NewCharacter("hero", Vector3.Zero, human: true, weapon: weapon);
+        var enemy = game.NewCharacter("enemy", new Vector3(0, 0, 6), hp: 30);
+        Character? killer = null;
+        enemy.damageable.onDestroy += k => killer = k;
+        hero.aimAuto.oppponents = [enemy];
+        hero.Go();
+
+        // Three bullets 0.1 s apart, each 0.2 s in flight: dead within 1 s.
+        game.AdvanceSeconds(1f);
+        Assert.Equal(0, enemy.damageable.CurrentHp);
+        Assert.Same(hero, killer);
+        Assert.Null(hero.CurrentAimTarget);
+        Assert.Null(hero.weaponHandler.weapon!.target);
+    }
 }
