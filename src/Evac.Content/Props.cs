@@ -19,7 +19,10 @@ public static class Props
     public static SceneObject Terrain(Transform parent, Palette palette) =>
         Part(parent.SceneObject, "Terrain", PrimitiveShape.Plane, new Vector3(0, TerrainHeight, 0), new Vector3(TerrainExtent / 5f, 1f, TerrainExtent / 5f), Quaternion.Identity, palette.Get("terrain", Palette.FileName, "materials"));
 
-    /// <summary>A loose crate of 1.2 units: a dynamic box the characters can shove.</summary>
+    /// <summary>Hit points of a crate; it breaks (its object is destroyed) when they run out.</summary>
+    public const int CrateHp = 30;
+
+    /// <summary>A loose crate of 1.2 units: a dynamic box the characters can shove and shoot to pieces.</summary>
     public static SceneObject Crate(SceneObject parent, string name, Vector3 position, float yaw, Palette palette)
     {
         var crate = new SceneObject(name, parent.Transform);
@@ -28,6 +31,9 @@ public static class Props
         crate.AddComponent<BoxCollider>();
         var body = crate.AddComponent<Rigidbody>();
         body.mass = 30f;
+        var damageable = crate.AddComponent<Damageable>();
+        damageable.initHp = CrateHp;
+        damageable.destroy = true;
         var renderer = crate.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = palette.Get("crate", Palette.FileName, "materials");
         renderer.castBlobShadow = true;

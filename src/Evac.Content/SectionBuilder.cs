@@ -38,6 +38,7 @@ public static class SectionBuilder
             var box = new BoxSpec { center = entry.center, size = entry.size, yaw = entry.yaw };
             var hazard = Box(hazards, entry.kind + i, box, palette.Get(entry.kind, path, "hazards[" + i + "].kind"), Layers.Default);
             hazard.GetComponent<BoxCollider>()!.isTrigger = true;
+            hazard.AddComponent<DamagesZone>().damages = entry.damage;
         }
 
         var spawns = Group(root, "Spawns");
