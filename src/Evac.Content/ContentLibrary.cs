@@ -33,6 +33,9 @@ public sealed class ContentLibrary
 
     public IReadOnlyDictionary<string, BackgroundElem> Backgrounds => backgrounds;
 
+    /// <summary>Characters, weapons, bullets and effects (<c>characters/</c>, <c>weapons/</c>, <c>effects/</c>).</summary>
+    public CombatTemplates Combat { get; private set; } = null!;
+
     public ProgressionDef Progression { get; private set; } = null!;
 
     public CoreDef CoreDef { get; private set; } = null!;
@@ -53,6 +56,14 @@ public sealed class ContentLibrary
     {
         var files = new ContentFiles(root ?? DefaultRoot);
         var library = new ContentLibrary(files, Palette.Load(files));
+        library.Combat = CombatTemplates.Load(files, library.Palette);
+        // The static set is for tools; this load checks against its own names, so loads on other threads cannot disturb it.
+        var enemies = new HashSet<string>(library.Combat.Enemies, StringComparer.Ordinal);
+        lock (EnemyTemplates)
+        {
+            EnemyTemplates.Clear();
+            EnemyTemplates.UnionWith(enemies);
+        }
         foreach (var name in files.List(BackgroundFolder))
         {
             var path = BackgroundFolder + "/" + name + ".json";
@@ -63,7 +74,8 @@ public sealed class ContentLibrary
             var path = SectionsFolder + "/" + name + ".json";
             var data = files.Read<SectionFile>(path);
             library.sectionFiles[name] = (path, data);
-            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, EnemyTemplates);
+            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies);
+            library.SetOverrideTemplates(library.sections[name], data);
         }
         using (Json.ResolveReferencesWith(library.Resolve))
         {
@@ -100,8 +112,26 @@ public sealed class ContentLibrary
         }
     }
 
+    // Spawns that name an enemy template get it; the names were checked by the section checks.
+    void SetOverrideTemplates(Section section, SectionFile data)
+    {
+        void Set(Transform? marker, SpawnSpec spec)
+        {
+            var spawn = marker?.SceneObject.GetComponent<SpawnPosition>();
+            if (spawn != null && spec.template.Length > 0)
+                spawn.overridePrefab = Combat.Characters[spec.template].SceneObject;
+        }
+        for (var i = 0; i < data.spawns.Count; i++)
+            Set(section.Transform.Find("Spawns/spawn" + i), data.spawns[i]);
+        for (var i = 0; i < data.triggers.Count; i++)
+            for (var j = 0; j < data.triggers[i].spawns.Count; j++)
+                Set(section.Transform.Find("Ambushes/ambush" + i + "/spawn" + j), data.triggers[i].spawns[j]);
+    }
+
     EngineObject? Resolve(Type type, string name)
     {
+        if (Combat.Resolve(type, name) is { } template)
+            return template;
         if (type.IsAssignableFrom(typeof(Section)) && sections.TryGetValue(name, out var section))
             return section;
         if (type.IsAssignableFrom(typeof(BackgroundElem)) && backgrounds.TryGetValue(name, out var elem))

@@ -1,0 +1,132 @@
+using Evac.Engine.Animation;
+using Evac.Engine.Physics;
+using Evac.Engine.Rendering;
+using Quillon.Toolkit;
+
+namespace Evac.Content;
+
+/// <summary>
+/// Builds a fighter template. The root (layer Default) carries the <see cref="Character"/>, its rotation-frozen
+/// <see cref="Rigidbody"/>, the body <see cref="CapsuleCollider"/>, the <see cref="BodyCharacterController"/>, the
+/// <see cref="Damageable"/>, the <see cref="AimAuto"/>, the <see cref="Animator"/> and the <see cref="CharacterAnimOnShoot"/>.
+/// Under it: "Visual" (the "Body" capsule with a blob shadow, which gets the death material, a "Head" and, for the
+/// player, a "Visor"), and "Aim" (the <see cref="WeaponHandler"/>, turned toward the target) with its "Hand" mount, so a
+/// weapon's launcher has the character's parent as its fourth ancestor and bullets do not follow the body.
+/// </summary>
+public static class CharacterBuilder
+{
+    public const string PlayerKind = "player";
+    public const string EnemyKind = "enemy";
+
+    public static Character Build(string name, string path, CharacterFile file, Palette palette,
+        IReadOnlyDictionary<string, Weapon> weapons, IReadOnlyDictionary<string, FX> effects)
+    {
+        if (file.kind != PlayerKind && file.kind != EnemyKind)
+            throw new ContentException(path, "kind", "unknown kind '" + file.kind + "' (known: player, enemy)");
+        var weapon = Checks.Ref(weapons, file.weapon, "weapon", path, "weapon", optional: false)!;
+        if (file.initHp < 1)
+            throw new ContentException(path, "initHp", "must be 1 or more");
+        Checks.Positive(file.speed, path, "speed");
+        Checks.NotNegative(file.hitPushBackForce, path, "hitPushBackForce");
+        Checks.NotNegative(file.hitStunDuration, path, "hitStunDuration");
+        Checks.Positive(file.radius, path, "radius");
+        Checks.Positive(file.scale, path, "scale");
+        if (!(file.height >= 2f * file.radius) || !float.IsFinite(file.height))
+            throw new ContentException(path, "height", "must be at least twice the radius (" + 2f * file.radius + ")");
+        for (var i = 0; i < file.shotTriggers.Length; i++)
+            if (string.IsNullOrEmpty(file.shotTriggers[i]))
+                throw new ContentException(path, "shotTriggers[" + i + "]", "a trigger needs a name");
+        var player = file.kind == PlayerKind;
+        var body = palette.Get(file.bodyMaterial.Length > 0 ? file.bodyMaterial : player ? "player" : "enemy", path, "bodyMaterial");
+        var head = palette.Get(file.headMaterial, path, "headMaterial");
+        var death = palette.Get(file.deathMaterial, path, "deathMaterial");
+        var hitFx = Checks.Ref(effects, file.hitFx, "effect", path, "hitFx", optional: true);
+        var deathFx = Checks.Ref(effects, file.deathFx, "effect", path, "deathFx", optional: true);
+
+        var root = SceneObject.CreateTemplate(name);
+        root.Layer = Layers.Default;
+        var rigidbody = root.AddComponent<Rigidbody>();
+        rigidbody.constraints = RigidbodyConstraints.FreezeRotation;
+        var h = file.height * file.scale;
+        var r = file.radius * file.scale;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = r;
+        capsule.height = h;
+        capsule.center = new Vector3(0f, h * 0.5f, 0f);
+        var controller = root.AddComponent<BodyCharacterController>();
+        controller.body = rigidbody;
+        var damageable = root.AddComponent<Damageable>();
+        damageable.initHp = file.initHp;
+        damageable.hitFx = hitFx;
+        var aim = root.AddComponent<AimAuto>();
+        aim.extrapolate = file.extrapolate;
+        var anim = root.AddComponent<Animator>();
+        anim.controller = Animations(name, file.shotTriggers);
+
+        var visual = new SceneObject("Visual", root.Transform);
+        // The unit capsule is 1 wide and 2 high.
+        var bodyPart = Props.Part(visual, "Body", PrimitiveShape.Capsule, new Vector3(0f, h * 0.42f, 0f), new Vector3(r * 2f, h * 0.42f, r * 2f), Quaternion.Identity, body, shadow: true);
+        var headSize = r * 1.3f;
+        Props.Part(visual, "Head", PrimitiveShape.Sphere, new Vector3(0f, h * 0.84f + headSize * 0.35f, 0f), new Vector3(headSize), Quaternion.Identity, head);
+        if (player)
+            Props.Part(visual, "Visor", PrimitiveShape.Box, new Vector3(0f, h * 0.86f + headSize * 0.35f, headSize * 0.42f), new Vector3(headSize * 0.8f, headSize * 0.25f, headSize * 0.2f), Quaternion.Identity, palette.Get("visor", path, "kind"));
+
+        var aimObject = new SceneObject("Aim", root.Transform);
+        aimObject.Transform.LocalPosition = new Vector3(0f, h * 0.55f, 0f);
+        var handler = aimObject.AddComponent<WeaponHandler>();
+        var hand = new SceneObject("Hand", aimObject.Transform);
+        hand.Transform.LocalPosition = new Vector3(r * 0.9f, 0f, r * 0.6f);
+        Props.Part(hand, "Fist", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(r * 0.45f), Quaternion.Identity, head);
+        handler.weaponCont = hand.Transform;
+
+        var character = root.AddComponent<Character>();
+        character.defaultWeapon = weapon;
+        character.initHp = file.initHp;
+        character.speed = file.speed;
+        character.hitPushBackForce = file.hitPushBackForce;
+        character.hitStunDuration = file.hitStunDuration;
+        character.collider = capsule;
+        character.bodyCharacterController = controller;
+        character.weaponHandler = handler;
+        character.damageable = damageable;
+        character.aimAuto = aim;
+        character.anim = anim;
+        character.renderer = bodyPart.GetComponent<MeshRenderer>();
+        character.deathMat = death;
+        character.visual = visual;
+        var onShoot = root.AddComponent<CharacterAnimOnShoot>();
+        onShoot.weaponHandler = handler;
+        onShoot.anim = anim;
+        onShoot.triggers = (string[])file.shotTriggers.Clone();
+        if (deathFx != null)
+        {
+            var onDeath = root.AddComponent<PlayFxOnDeath>();
+            onDeath.damageable = damageable;
+            onDeath.fx = deathFx;
+        }
+        return character;
+    }
+
+    /// <summary>
+    /// The fighter's animation controller: the speeds, "Idle" then the "Stun" (back to idle), "Die" and "Win" clips on the
+    /// base layer, and the "RightArm" and "LeftArm" layers, the right arm playing the shot triggers.
+    /// </summary>
+    static AnimatorController Animations(string name, string[] shotTriggers)
+    {
+        var controller = new AnimatorController { name = name };
+        controller.AddParameter("speed", AnimatorControllerParameterType.Float);
+        controller.AddParameter("speedForward", AnimatorControllerParameterType.Float);
+        controller.AddParameter("speedLateral", AnimatorControllerParameterType.Float);
+        controller.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        controller.AddTriggerState("Stun", new AnimationClip("Stun", 0.3f)).Then("Idle");
+        controller.AddTriggerState("Die", new AnimationClip("Die", 0.6f));
+        controller.AddTriggerState("Win", new AnimationClip("Win", 1f, loop: true));
+        var right = controller.AddLayer("RightArm");
+        var left = controller.AddLayer("LeftArm");
+        controller.AddState("Hold", null, right);
+        controller.AddState("Hold", null, left);
+        foreach (var trigger in shotTriggers.Distinct(StringComparer.Ordinal))
+            controller.AddTriggerState(trigger, new AnimationClip(trigger, 0.15f), layer: right).Then("Hold");
+        return controller;
+    }
+}

@@ -1,0 +1,109 @@
+namespace Evac.Content;
+
+/// <summary>One burst effect (hit, death, muzzle flash), as stored in <c>content/effects/NAME.json</c>.</summary>
+public sealed class EffectFile
+{
+    /// <summary>Particles emitted at once on each play, 1 or more.</summary>
+    public int count = 10;
+    /// <summary>"#RRGGBB" or "#RRGGBBAA" at birth.</summary>
+    public string color = "#FFFFFF";
+    /// <summary>Colour at the end of a particle's life; empty keeps <see cref="color"/>.</summary>
+    public string endColor = "";
+    /// <summary>Start speed, units per second.</summary>
+    public float speed = 3f;
+    /// <summary>Particle life, seconds, above 0.</summary>
+    public float lifetime = 0.5f;
+    /// <summary>Particle size at birth, world units, above 0.</summary>
+    public float size = 0.2f;
+    /// <summary>Size at death relative to birth (1 keeps it).</summary>
+    public float endSizeScale = 1f;
+    /// <summary>"Cone" (along the effect's forward axis) or "Sphere".</summary>
+    public string shape = "Sphere";
+    /// <summary>Cone half-angle in degrees.</summary>
+    public float angle = 25f;
+    /// <summary>Emitter radius, world units.</summary>
+    public float radius = 0.1f;
+    /// <summary>Multiplier of the world gravity on particles.</summary>
+    public float gravity;
+    /// <summary>Seconds before a played copy goes back to its pool; at least the particle life.</summary>
+    public float duration = 1f;
+}
+
+/// <summary>The bullet of a weapon (part of its file).</summary>
+public sealed class BulletSpec
+{
+    public int damages = 10;
+    /// <summary>Units per second, above 0.</summary>
+    public float speed = 20f;
+    /// <summary>Range, units, above 0; also the weapon's and the aim's range.</summary>
+    public float maxDistance = 10f;
+    public bool passThrow;
+    /// <summary>Seconds a stopped bullet lingers while its trail fades.</summary>
+    public float disableDuration = 0.2f;
+    /// <summary>Radius of the sphere (visual and sweep), world units, above 0.</summary>
+    public float radius = 0.1f;
+    public string material = "bullet";
+    /// <summary>Trail colour at the bullet ("#RRGGBB[AA]"); it fades to transparent.</summary>
+    public string trailColor = "#FFE9A0";
+    /// <summary>Seconds a trail point lives, above 0.</summary>
+    public float trailTime = 0.12f;
+    /// <summary>Effect played at launch (an effect name), or empty.</summary>
+    public string launchFx = "";
+}
+
+/// <summary>One launch point of a weapon: where a bullet starts (weapon space) and how far its direction is turned.</summary>
+public sealed class LaunchDirection
+{
+    public float[] position = { 0f, 0f, 0.6f };
+    /// <summary>Turn of the bullet's direction, degrees, positive to the right.</summary>
+    public float yaw;
+}
+
+/// <summary>A weapon and its bullet, as stored in <c>content/weapons/NAME.json</c>. The bullet template is named NAME + "_bullet".</summary>
+public sealed class WeaponFile
+{
+    /// <summary>Seconds between shots, above 0.</summary>
+    public float autoShootDelay = 0.3f;
+    public bool aimSpread;
+    /// <summary>Sweep amplitude, degrees, 0 or more.</summary>
+    public float aimSpreadAngle;
+    /// <summary>Sweep speed, radians per second.</summary>
+    public float aimSpreadSpeed;
+    /// <summary>Length of the gun model, world units, above 0.</summary>
+    public float length = 0.6f;
+    public string material = "gun";
+    /// <summary>At least one launch point.</summary>
+    public List<LaunchDirection> directions = new();
+    public BulletSpec bullet = new();
+}
+
+/// <summary>A fighter, as stored in <c>content/characters/NAME.json</c>.</summary>
+public sealed class CharacterFile
+{
+    /// <summary>"player" or "enemy"; enemies are the templates that spawns may name.</summary>
+    public string kind = "enemy";
+    /// <summary>Weapon name (a file of <c>weapons/</c>).</summary>
+    public string weapon = "";
+    /// <summary>Hit points, 1 or more.</summary>
+    public int initHp = 100;
+    /// <summary>Units per second, above 0.</summary>
+    public float speed = 3f;
+    public float hitPushBackForce = 2f;
+    /// <summary>Seconds; 0 disables push back.</summary>
+    public float hitStunDuration = 0.15f;
+    /// <summary>Body capsule radius and height, world units.</summary>
+    public float radius = 0.35f;
+    public float height = 1.4f;
+    /// <summary>Uniform scale of the visible model (1 is the player's size).</summary>
+    public float scale = 1f;
+    public string bodyMaterial = "";
+    public string headMaterial = "skin";
+    public string deathMaterial = "dead";
+    /// <summary>Effects (names in <c>effects/</c>) played on a surviving hit and on death; empty: none.</summary>
+    public string hitFx = "";
+    public string deathFx = "";
+    /// <summary>Aim where a moving target will be (the player turns it on for itself).</summary>
+    public bool extrapolate;
+    /// <summary>Animation triggers played one per shot.</summary>
+    public string[] shotTriggers = { "Shoot" };
+}

@@ -1,0 +1,88 @@
+using Evac.Engine.Effects;
+using Evac.Engine.Physics;
+using Evac.Engine.Rendering;
+using Quillon.Toolkit;
+using Quillon.Toolkit.Pooling;
+
+namespace Evac.Content;
+
+/// <summary>
+/// Builds a weapon template and its bullet template. The weapon root carries the <see cref="Weapon"/> and its
+/// <see cref="ProjectileLauncher"/>, a "Gun" box pointing along +Z and one "Muzzle" child per launch point. The bullet is a
+/// pooled <see cref="Projectile"/> with a trigger sphere (the sweep radius), a small "Visual" sphere and a trail.
+/// </summary>
+public static class WeaponBuilder
+{
+    public static Weapon Build(string name, string path, WeaponFile file, Palette palette, IReadOnlyDictionary<string, FX> effects)
+    {
+        Checks.Positive(file.autoShootDelay, path, "autoShootDelay");
+        Checks.NotNegative(file.aimSpreadAngle, path, "aimSpreadAngle");
+        if (!float.IsFinite(file.aimSpreadSpeed))
+            throw new ContentException(path, "aimSpreadSpeed", "must be a finite number");
+        Checks.Positive(file.length, path, "length");
+        if (file.directions.Count == 0)
+            throw new ContentException(path, "directions", "a weapon needs at least one launch point");
+        var bullet = BuildBullet(name + "_bullet", path, file.bullet, palette, effects);
+
+        var root = SceneObject.CreateTemplate(name);
+        var weapon = root.AddComponent<Weapon>();
+        weapon.autoShootDelay = file.autoShootDelay;
+        weapon.aimSpread = file.aimSpread;
+        weapon.aimSpreadAngle = file.aimSpreadAngle;
+        weapon.aimSpreadSpeed = file.aimSpreadSpeed;
+        var launcher = root.AddComponent<ProjectileLauncher>();
+        launcher.projectilePrefab = bullet;
+        weapon.projectileLauncher = launcher;
+        Props.Part(root, "Gun", PrimitiveShape.Box, new Vector3(0f, 0f, file.length * 0.5f), new Vector3(0.09f, 0.11f, file.length), Quaternion.Identity, palette.Get(file.material, path, "material"));
+        launcher.directions = new Transform[file.directions.Count];
+        for (var i = 0; i < file.directions.Count; i++)
+        {
+            var field = "directions[" + i + "]";
+            var entry = file.directions[i];
+            if (!float.IsFinite(entry.yaw))
+                throw new ContentException(path, field + ".yaw", "must be a finite number");
+            var muzzle = new SceneObject("Muzzle" + i, root.Transform);
+            muzzle.Transform.SetLocalPositionAndRotation(Checks.Vec(entry.position, path, field + ".position"), SectionBuilder.Yaw(entry.yaw));
+            launcher.directions[i] = muzzle.Transform;
+        }
+        return weapon;
+    }
+
+    static Projectile BuildBullet(string name, string path, BulletSpec spec, Palette palette, IReadOnlyDictionary<string, FX> effects)
+    {
+        if (spec.damages < 0)
+            throw new ContentException(path, "bullet.damages", "must be 0 or more");
+        Checks.Positive(spec.speed, path, "bullet.speed");
+        Checks.Positive(spec.maxDistance, path, "bullet.maxDistance");
+        Checks.NotNegative(spec.disableDuration, path, "bullet.disableDuration");
+        Checks.Positive(spec.radius, path, "bullet.radius");
+        Checks.Positive(spec.trailTime, path, "bullet.trailTime");
+        var trailColor = Checks.Colour(spec.trailColor, path, "bullet.trailColor");
+
+        // Bullets sweep for what they hit and are never hit themselves: a trigger shape out of the raycasts.
+        var root = SceneObject.CreateTemplate(name);
+        root.Layer = Layers.NameToLayer("Ignore Raycast");
+        var projectile = root.AddComponent<Projectile>();
+        projectile.damages = spec.damages;
+        projectile.passThrow = spec.passThrow;
+        projectile.speed = spec.speed;
+        projectile.maxDistance = spec.maxDistance;
+        projectile.disableDuration = spec.disableDuration;
+        projectile.launchFx = Checks.Ref(effects, spec.launchFx, "effect", path, "bullet.launchFx", optional: true);
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.radius = spec.radius;
+        sphere.isTrigger = true;
+        projectile.collider = sphere;
+        projectile.visual = Props.Part(root, "Visual", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(spec.radius * 2f), Quaternion.Identity, palette.Get(spec.material, path, "bullet.material"));
+        var trail = root.AddComponent<TrailRenderer>();
+        trail.time = spec.trailTime;
+        trail.startWidth = spec.radius * 1.6f;
+        trail.endWidth = 0f;
+        trail.startColor = trailColor;
+        trail.endColor = trailColor.WithAlpha(0f);
+        trail.minVertexDistance = 0.05f;
+        projectile.trail = trail;
+        root.AddComponent<PooledObject>();
+        return projectile;
+    }
+}
