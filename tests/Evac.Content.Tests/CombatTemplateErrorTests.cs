@@ -1,0 +1,61 @@
+namespace Evac.Content.Tests;
+
+/// <summary>A broken character, weapon or effect file fails the load naming the file and the field.</summary>
+public sealed class CombatTemplateErrorTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "evac-combat-" + Guid.NewGuid().ToString("N"));
+
+    public CombatTemplateErrorTests()
+    {
+        // The repository's content, with the files under test rewritten per case.
+        foreach (var file in Directory.GetFiles(ContentFolder.Root, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(ContentFolder.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    void Replace(string file, string from, string to)
+    {
+        var path = Path.Combine(root, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to));
+    }
+
+    [Theory]
+    [InlineData("characters/grunt.json", "\"weapon\": \"enemy_rifle\"", "\"weapon\": \"bazooka\"", "weapon", "unknown weapon 'bazooka'")]
+    [InlineData("characters/grunt.json", "\"initHp\": 40", "\"initHp\": 0", "initHp", "1 or more")]
+    [InlineData("characters/heavy.json", "\"kind\": \"enemy\"", "\"kind\": \"boss\"", "kind", "unknown kind 'boss'")]
+    [InlineData("characters/player.json", "\"bodyMaterial\": \"player\"", "\"bodyMaterial\": \"chrome\"", "bodyMaterial", "unknown material 'chrome'")]
+    [InlineData("characters/sniper.json", "\"deathFx\": \"death\"", "\"deathFx\": \"confetti\"", "deathFx", "unknown effect 'confetti'")]
+    [InlineData("characters/sniper.json", "\"height\": 1.45", "\"height\": 0.2", "height", "at least twice the radius")]
+    [InlineData("weapons/shotgun.json", "\"autoShootDelay\": 0.8", "\"autoShootDelay\": 0", "autoShootDelay", "above 0")]
+    [InlineData("weapons/rifle.json", "\"directions\": [{\"position\": [0, 0, 0.65], \"yaw\": 0}]", "\"directions\": []", "directions", "at least one launch point")]
+    [InlineData("weapons/rifle.json", "\"position\": [0, 0, 0.65]", "\"position\": [0, 0.65]", "directions[0].position", "three finite numbers")]
+    [InlineData("weapons/sniper.json", "\"maxDistance\": 14", "\"maxDistance\": -1", "bullet.maxDistance", "above 0")]
+    [InlineData("weapons/sniper.json", "\"trailColor\": \"#FFB080\"", "\"trailColor\": \"orange\"", "bullet.trailColor", "not a colour")]
+    [InlineData("effects/hit.json", "\"count\": 10", "\"count\": 0", "count", "1 or more")]
+    [InlineData("effects/hit.json", "\"shape\": \"Sphere\"", "\"shape\": \"Donut\"", "shape", "unknown shape 'Donut'")]
+    [InlineData("effects/death.json", "\"duration\": 0.8", "\"duration\": 0.1", "duration", "at least the particle lifetime")]
+    [InlineData("sections/fortress.json", "\"template\": \"heavy\"", "\"template\": \"player\"", "spawns[3].template", "unknown enemy template 'player'")]
+    public void ABrokenFileNamesItselfAndTheField(string file, string from, string to, string field, string message)
+    {
+        Replace(file, from, to);
+        var e = Assert.Throws<ContentException>(() => ContentLibrary.Load(root));
+        Assert.Equal(file, e.File);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void AMalformedTemplateFileNamesTheFile()
+    {
+        File.WriteAllText(Path.Combine(root, "weapons/rifle.json"), "{\"autoShootDelay\": ");
+        var e = Assert.Throws<ContentException>(() => ContentLibrary.Load(root));
+        Assert.Equal("weapons/rifle.json", e.File);
+    }
+}
