@@ -1,0 +1,176 @@
+using Evac.Engine.Navigation;
+using Quillon.Toolkit.FSM;
+
+/// <summary>
+/// Brain of an enemy character, on two states. Idle: find the nearest living opponent and face it, and wake once it
+/// comes within <c>ais.activateRadius</c>. Attack: walk a navigation-mesh path to a random point at <c>ais.attackDist</c>
+/// from the target (<c>ais.escapeDist</c> below <c>ais.escapeHpPercent</c> of the hit points), facing the target;
+/// re-plan on every hit, every <c>ais.repathDelay</c> seconds and whenever the path is not ready. Shooting is the
+/// character's own. Runs each frame while alive.
+/// </summary>
+public class AI : CoreBehaviour
+{
+    // Candidate destinations tried per re-plan, and how far from each one the mesh is searched, in units.
+    const int PathTries = 30;
+    const float SampleDistance = 10f;
+
+    // A corner closer than this, in units, counts as reached.
+    const float WaypointReachedDist = 0.5f;
+
+    /// <summary>The body being steered.</summary>
+    public Character character = null!;
+
+    /// <summary>The path being followed.</summary>
+    public NavPath navPath = new();
+
+    public FiniteStateMachine<AIStateType> AIStateMachine = new();
+
+    public AIStateType AS_IDLE = null!;
+    public AIStateType AS_ATTACK = null!;
+
+    /// <summary>The opponent found by the last target search, or null.</summary>
+    public Character? currentMovingTarget;
+
+    /// <summary>The AI has been woken by its target coming near; never reset.</summary>
+    public bool Activated { get; private set; }
+
+    readonly NavMeshPath computedPath = new();
+
+    /// <summary>The opponent aimed at in the last physics step, otherwise the one found by the target search.</summary>
+    Character? CurrentTarget => character.CurrentAimTarget ?? currentMovingTarget;
+
+    protected override void Awake()
+    {
+        AS_IDLE = new AIStateType { updateAction = UpdateIdle };
+        AS_ATTACK = new AIStateType { updateAction = UpdateAttack };
+        StartIdle();
+    }
+
+    protected override void Start() => character.damageable.onHit += OnHit;
+
+    protected override void OnDestroy()
+    {
+        if (character.IsAlive())
+            character.damageable.onHit -= OnHit;
+    }
+
+    /// <summary>Each frame while the character has hit points: runs the current state.</summary>
+    protected override void Update()
+    {
+        if (character.damageable.CurrentHp > 0)
+            AIStateMachine.Update();
+    }
+
+    /// <summary>Hit handler: every hit that reaches the hit points triggers a decision.</summary>
+    public void OnHit(Transform bullet, Character? other, int damages) => ChangeState();
+
+    void StartIdle() => AIStateMachine.SetState(AS_IDLE);
+
+    void StartAttack() => AIStateMachine.SetState(AS_ATTACK);
+
+    bool InvalidTarget()
+    {
+        var target = CurrentTarget;
+        return !target.IsAlive() || target!.damageable.CurrentHp == 0;
+    }
+
+    void FindTarget() =>
+        currentMovingTarget = character.aimAuto.GetNearestOpponent(Transform, float.PositiveInfinity, float.PositiveInfinity);
+
+    bool NeedEscape() => (float)character.damageable.CurrentHp / character.initHp < CoreDef.ais.escapeHpPercent;
+
+    void UpdateIdle()
+    {
+        if (InvalidTarget())
+            FindTarget();
+        else
+            ChangeState();
+        var target = CurrentTarget;
+        if (target != null)
+            Face(target);
+    }
+
+    /// <summary>The decision: wake if the target is near, then pick a destination around the target and start attacking.</summary>
+    void ChangeState()
+    {
+        if (!character.Started)
+            return;
+        var def = CoreDef.ais;
+        if (!Activated)
+        {
+            if (InvalidTarget())
+                return;
+            if (!(Vector3.Distance(Transform.Position, CurrentTarget!.Transform.Position) < def.activateRadius))
+                return;
+            Activated = true;
+        }
+        var escape = NeedEscape();
+        if (InvalidTarget())
+        {
+            StartIdle();
+            return;
+        }
+        var dist = escape ? def.escapeDist : def.attackDist;
+        for (var i = 0; i < PathTries; i++)
+        {
+            var p = CurrentTarget!.Transform.Position;
+            var a = Rng.Range(0, 360) * (MathF.PI / 180f);
+            var candidate = p + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * dist;
+            if (Navigation.SamplePosition(candidate, out var hit, SampleDistance))
+            {
+                ComputePath(hit.position);
+                StartAttack();
+                return;
+            }
+        }
+        ComputePath(CurrentTarget!.Transform.Position);
+        StartAttack();
+    }
+
+    void ComputePath(Vector3 targetPosition)
+    {
+        Navigation.CalculatePath(Transform.Position, targetPosition, computedPath);
+        navPath.SetPath(computedPath.corners.ToArray(), computedPath.status == NavMeshPathStatus.PathPartial);
+    }
+
+    void UpdateAttack()
+    {
+        if (InvalidTarget())
+        {
+            StartIdle();
+            return;
+        }
+        var def = CoreDef.ais;
+        if (navPath.Duration > def.repathDelay)
+            ChangeState();
+        var body = character.bodyCharacterController;
+        if (navPath.status != NavPath.Status.Ready)
+        {
+            body.SetVelocity(Vector3.Zero);
+            ChangeState();
+            return;
+        }
+        var position = Transform.Position;
+        var waypoint = navPath.CurrentTarget();
+        if (Vector3.Distance(position, waypoint) < WaypointReachedDist)
+        {
+            navPath.GoNext();
+            return;
+        }
+        var dir = (waypoint - position).Normalized();
+        dir.Y = 0f;
+        var desired = dir * character.speed;
+        body.SetVelocity(body.RequestVelocity.MoveTowards(desired, def.smoothMoveSpeed * Time.DeltaTime));
+        // The decision above may have sent the AI idle with no target left.
+        var target = CurrentTarget;
+        if (target != null)
+            Face(target);
+    }
+
+    void Face(Character target)
+    {
+        var forward = target.Transform.Position - Transform.Position;
+        if (forward.LengthSquared() > 0f)
+            Transform.Rotation = Rotations.LookRotation(forward, Vector3.UnitY);
+    }
+}
