@@ -42,7 +42,7 @@ public static class Props
 
     /// <summary>
     /// The win zone: a trigger volume over a landing pad, with the helicopter standing on it, nose along +Z.
-    /// The extraction behaviour attaches to "WinZone" and "Helicopter".
+    /// The zone carries the <see cref="global::WinZone"/>, the helicopter the <see cref="FinalCopter"/> that seats the player and flies away.
     /// </summary>
     public static SceneObject WinZone(SceneObject parent, Vector3 position, float yaw, Palette palette)
     {
@@ -62,6 +62,16 @@ public static class Props
         var copter = new SceneObject("Helicopter", zone.Transform);
         copter.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
         Helicopter(copter, palette);
+        // The player is pulled onto a seat in the cabin, then the helicopter climbs away forward.
+        var seat = new SceneObject("Seat", copter.Transform);
+        seat.Transform.LocalPosition = new Vector3(0, 1.1f, 0.4f);
+        var extraction = copter.AddComponent<FinalCopter>();
+        extraction.playerTarget = seat.Transform;
+        extraction.postDelta = new Vector3(0, 30f, 20f);
+        extraction.playerMoveInSpeed = 4f;
+        extraction.playerMoveInRotationSpeed = 360f;
+        extraction.moveOutSpeed = 10f;
+        zone.AddComponent<WinZone>().finalCopter = extraction;
         return zone;
     }
 

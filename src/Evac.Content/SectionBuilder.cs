@@ -54,11 +54,15 @@ public static class SectionBuilder
             var trigger = volume.AddComponent<BoxCollider>();
             trigger.size = Vec(entry.size);
             trigger.isTrigger = true;
+            var spawner = volume.AddComponent<AITriggerSpawner>();
+            spawner.trigger = trigger;
+            spawner.spawnPos = new SpawnPosition[entry.spawns.Count];
             for (var j = 0; j < entry.spawns.Count; j++)
             {
                 // The ambush's spawns keep their section position: undo the volume's offset.
                 var spawn = Spawn(volume, "spawn" + j, entry.spawns[j], triggerOnly: true);
                 spawn.Transform.LocalPosition -= volume.Transform.LocalPosition;
+                spawner.spawnPos[j] = spawn;
             }
         }
 

@@ -100,6 +100,35 @@ public class CombatTemplateTests
     }
 
     [Fact]
+    public void ThePlayerSteersItselfTheEnemiesThinkAndTheSectionsCarryTheirSpawnersAndExtraction()
+    {
+        var player = library.Combat.Characters["player"];
+        var steering = player.GetComponent<Player>()!;
+        Assert.Same(player, steering.character);
+        Assert.NotNull(steering.specialAttack.attack);
+        Assert.NotNull(steering.specialAttackVisual);
+        Assert.True(player.anim!.controller!.IndexOf("SpecialAttack") >= 0);
+        Assert.Null(player.GetComponent<AI>());
+        foreach (var name in library.Combat.Enemies)
+        {
+            Assert.Same(library.Combat.Characters[name], library.Combat.Characters[name].GetComponent<AI>()!.character);
+            Assert.Null(library.Combat.Characters[name].GetComponent<Player>());
+        }
+
+        var spawners = library.Sections.Values.SelectMany(s => s.GetComponentsInChildren<AITriggerSpawner>(true)).ToList();
+        Assert.NotEmpty(spawners);
+        foreach (var spawner in spawners)
+        {
+            Assert.True(spawner.trigger.isTrigger);
+            Assert.NotEmpty(spawner.spawnPos);
+            Assert.All(spawner.spawnPos, p => Assert.True(p.triggerOnly));
+        }
+        var zone = Assert.Single(library.Progression.finalSection!.GetComponentsInChildren<WinZone>(true));
+        Assert.True(zone.finalCopter.playerTarget.IsChildOf(zone.finalCopter.Transform));
+        Assert.True(zone.finalCopter.moveOutSpeed > 0 && zone.finalCopter.playerMoveInSpeed > 0);
+    }
+
+    [Fact]
     public void APlacedCharacterFiresPooledBulletsFromItsHand()
     {
         using var scene = new Scene();

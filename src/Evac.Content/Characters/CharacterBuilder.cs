@@ -12,6 +12,7 @@ namespace Evac.Content;
 /// Under it: "Visual" (the "Body" capsule with a blob shadow, which gets the death material, a "Head" and, for the
 /// player, a "Visor"), and "Aim" (the <see cref="WeaponHandler"/>, turned toward the target) with its "Hand" mount, so a
 /// weapon's launcher has the character's parent as its fourth ancestor and bullets do not follow the body.
+/// The player's template also carries the <see cref="Player"/> steering and its special attack; an enemy's, the <see cref="AI"/>.
 /// </summary>
 public static class CharacterBuilder
 {
@@ -61,7 +62,7 @@ public static class CharacterBuilder
         var aim = root.AddComponent<AimAuto>();
         aim.extrapolate = file.extrapolate;
         var anim = root.AddComponent<Animator>();
-        anim.controller = Animations(name, file.shotTriggers);
+        anim.controller = Animations(name, file.shotTriggers, player);
 
         var visual = new SceneObject("Visual", root.Transform);
         // The unit capsule is 1 wide and 2 high.
@@ -104,6 +105,18 @@ public static class CharacterBuilder
             onDeath.damageable = damageable;
             onDeath.fx = deathFx;
         }
+        if (player)
+        {
+            // The joystick controller is added by the game when it creates the player.
+            var special = root.AddComponent<SpecialAttackHandler>();
+            special.attack = root.AddComponent<NoSpecialAttack>();
+            var steering = root.AddComponent<Player>();
+            steering.character = character;
+            steering.specialAttack = special;
+            steering.specialAttackVisual = Props.Part(visual, "SpecialAura", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(r * 3.2f, 0.01f, r * 3.2f), Quaternion.Identity, palette.Get("visor", path, "kind"));
+        }
+        else
+            root.AddComponent<AI>().character = character;
         return character;
     }
 
@@ -111,7 +124,7 @@ public static class CharacterBuilder
     /// The fighter's animation controller: the speeds, "Idle" then the "Stun" (back to idle), "Die" and "Win" clips on the
     /// base layer, and the "RightArm" and "LeftArm" layers, the right arm playing the shot triggers.
     /// </summary>
-    static AnimatorController Animations(string name, string[] shotTriggers)
+    static AnimatorController Animations(string name, string[] shotTriggers, bool player)
     {
         var controller = new AnimatorController { name = name };
         controller.AddParameter("speed", AnimatorControllerParameterType.Float);
@@ -121,6 +134,8 @@ public static class CharacterBuilder
         controller.AddTriggerState("Stun", new AnimationClip("Stun", 0.3f)).Then("Idle");
         controller.AddTriggerState("Die", new AnimationClip("Die", 0.6f));
         controller.AddTriggerState("Win", new AnimationClip("Win", 1f, loop: true));
+        if (player)
+            controller.AddTriggerState("SpecialAttack", new AnimationClip("SpecialAttack", 0.4f)).Then("Idle");
         var right = controller.AddLayer("RightArm");
         var left = controller.AddLayer("LeftArm");
         controller.AddState("Hold", null, right);
