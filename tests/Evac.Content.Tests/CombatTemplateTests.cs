@@ -1,3 +1,4 @@
+using System.Numerics;
 using Evac.Engine;
 using Evac.Engine.Effects;
 using Evac.Engine.Physics;
@@ -129,16 +130,43 @@ public class CombatTemplateTests
     }
 
     [Fact]
-    public void APlacedCharacterFiresPooledBulletsFromItsHand()
+    public void APlacedPlayerShootsAGruntDeadWithPooledBulletsThatStayInTheLevel()
     {
+        using var _ = Log.Capture(out var log);
         using var scene = new Scene();
         var core = new SceneObject("Core");
         core.AddComponent<CoreDefProvider>().coreDef = library.CoreDef;
-        var player = EngineObject.Instantiate(library.Combat.Characters["player"], core.Transform);
+        var ground = new SceneObject("Ground", core.Transform) { Layer = Layers.NameToLayer("Ground") };
+        ground.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        var world = new SceneObject("World", core.Transform);
+        core.AddComponent<PoolsManager>();
+
+        // As the game does: place, give the player its joystick, fill the opponent lists, set up and start.
+        var playerTemplate = library.Combat.Characters["player"];
+        var player = EngineObject.Instantiate(playerTemplate, Vector3.Zero, Quaternion.Identity, world.Transform);
+        player.GetComponent<Player>()!.joystickController = player.SceneObject.AddComponent<JoystickController>();
+        // Characters face -Z when created: the grunt stands in front of the player, within the rifle's range.
+        var grunt = EngineObject.Instantiate(library.Combat.Characters["grunt"], new Vector3(0f, 0f, -5f), Quaternion.Identity, world.Transform);
+        grunt.GetComponent<AI>()!.Enabled = false;
+        grunt.weaponHandler.SetWeapon(null);
+        player.aimAuto.oppponents = [grunt];
         scene.Tick(1f / 60f);
-        var weapon = player.weaponHandler.weapon!;
-        Assert.NotNull(weapon);
-        Assert.Same(player.weaponHandler.weaponCont, weapon.Transform.Parent);
-        Assert.Equal(player.initHp, player.damageable.CurrentHp);
+        player.Setup(0);
+        player.Go();
+        int shots = 0, hits = 0;
+        player.weaponHandler.weapon!.OnShoot += () => shots++;
+        grunt.damageable.onHit += (_, _, _) => hits++;
+
+        // Within 3 s of game clock the rifle (12 damages every 0.22 s) takes the grunt's 40 hit points.
+        for (var i = 0; i < 180 && grunt.damageable.Alive; i++)
+            scene.Tick(1f / 60f);
+        Assert.False(grunt.damageable.Alive, hits + " hits of " + shots + " shots");
+        Assert.Same(grunt, player.CurrentAimTarget);
+        var bullets = world.GetComponentsInChildren<Projectile>(true);
+        Assert.NotEmpty(bullets);
+        Assert.All(bullets, b => Assert.Same(player, b.launchCharacter));
+        Assert.Same(grunt.deathMat, grunt.renderer!.sharedMaterial);
+        Assert.DoesNotContain(log, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -76,7 +76,9 @@ public static class CharacterBuilder
         aimObject.Transform.LocalPosition = new Vector3(0f, h * 0.55f, 0f);
         var handler = aimObject.AddComponent<WeaponHandler>();
         var hand = new SceneObject("Hand", aimObject.Transform);
-        hand.Transform.LocalPosition = new Vector3(r * 0.9f, 0f, r * 0.6f);
+        // Shots fly along the body's facing turned 1 degree right; held a little left of the centre line, the gun's
+        // bullets cross it a few units ahead instead of drifting past thin targets.
+        hand.Transform.LocalPosition = new Vector3(-r * 0.3f, 0f, r * 0.8f);
         Props.Part(hand, "Fist", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(r * 0.45f), Quaternion.Identity, head);
         handler.weaponCont = hand.Transform;
 
