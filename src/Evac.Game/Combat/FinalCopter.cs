@@ -1,0 +1,72 @@
+using System.Collections;
+
+/// <summary>
+/// The extraction helicopter of a <see cref="WinZone"/>. <see cref="Catch"/> stops the player, pulls it onto
+/// <see cref="playerTarget"/> and then flies by <see cref="postDelta"/>, with the player riding along as a child of the seat.
+/// All motion uses the frame delta of the game clock, so a time scale of 0 freezes it.
+/// </summary>
+public class FinalCopter : Behaviour
+{
+    /// <summary>The seat: the player is re-parented under it and brought to its origin.</summary>
+    public Transform playerTarget = null!;
+
+    /// <summary>Fly-away offset in units, from the helicopter's position when the fly-away starts.</summary>
+    public Vector3 postDelta;
+
+    /// <summary>Speed in units per second at which the player is pulled onto the seat.</summary>
+    public float playerMoveInSpeed;
+
+    /// <summary>Turn rate in degrees per second toward the seat's orientation.</summary>
+    public float playerMoveInRotationSpeed;
+
+    /// <summary>Fly-away speed in units per second, applied to each axis on its own (a diagonal flight is faster).</summary>
+    public float moveOutSpeed;
+
+    /// <summary>
+    /// Starts the extraction of <paramref name="player"/>; its first step (stopping the player, re-parenting it, the first
+    /// pull) runs inside this call. <paramref name="complete"/> (may be null) is called once the fly-away point is reached.
+    /// </summary>
+    public Routine Catch(Character player, Action? complete) => StartRoutine(Extraction(player, complete));
+
+    IEnumerator Extraction(Character player, Action? complete)
+    {
+        End(player);
+        var seated = player.Transform;
+        seated.SetParent(playerTarget, worldPositionStays: true);
+
+        // The pull ends on position alone: an unfinished turn stays unfinished.
+        while (!seated.LocalPosition.ApproxEquals(Vector3.Zero))
+        {
+            var delta = Time.DeltaTime;
+            seated.LocalPosition = seated.LocalPosition.MoveTowards(Vector3.Zero, playerMoveInSpeed * delta);
+            seated.LocalRotation = Rotations.RotateTowards(seated.LocalRotation, Quaternion.Identity, playerMoveInRotationSpeed * delta);
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        var target = Transform.Position + postDelta;
+        while (!Transform.Position.ApproxEquals(target))
+        {
+            var step = moveOutSpeed * Time.DeltaTime;
+            var position = Transform.Position;
+            Transform.Position = new Vector3(
+                Mathx.MoveTowards(position.X, target.X, step),
+                Mathx.MoveTowards(position.Y, target.Y, step),
+                Mathx.MoveTowards(position.Z, target.Z, step));
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        complete?.Invoke();
+    }
+
+    /// <summary>The character's part of the player's end of game: the body stops and turns kinematic, and hit points go back to full.</summary>
+    static void End(Character player)
+    {
+        var controller = player.bodyCharacterController;
+        controller.SetVelocity(Vector3.Zero);
+        controller.body.velocity = Vector3.Zero;
+        controller.SetActive(false);
+        var damageable = player.damageable;
+        if (damageable.CurrentHp < damageable.InitHp)
+            damageable.Heal(damageable.InitHp - damageable.CurrentHp);
+    }
+}
