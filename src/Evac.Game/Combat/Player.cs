@@ -23,6 +23,9 @@ public class Player : CoreBehaviour, IInputsListener
     /// <summary>Decoration of the special attack, hidden by <see cref="End"/>. May be null.</summary>
     public SceneObject? specialAttackVisual;
 
+    /// <summary>The win handler added on creation, for the core controller and the helicopter.</summary>
+    public WinHandler WinHandler { get; private set; } = null!;
+
     /// <summary>The move vector of the last input move, in the character's local frame (x sideways, z forward, each −1 to 1).</summary>
     public Vector3 lastMove;
 
@@ -34,6 +37,7 @@ public class Player : CoreBehaviour, IInputsListener
 
     protected override void Awake()
     {
+        WinHandler = SceneObject.AddComponent<WinHandler>();
         specialAttack.Setup(character);
         character.isHumanPlayer = true;
         targetRotation = Transform.Rotation;
@@ -126,7 +130,7 @@ public class Player : CoreBehaviour, IInputsListener
     /// <summary>Physics step: turns toward <see cref="targetRotation"/> by at most the definition's turn rate; nothing after a win.</summary>
     protected override void FixedUpdate()
     {
-        if (character.Won)
+        if (WinHandler.Won)
             return;
         Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, targetRotation, CoreDef.player.rotationMaxSpeed * Time.FixedDeltaTime);
     }

@@ -109,7 +109,7 @@ public sealed class PlayerSteering : IDisposable
         scene.AdvanceSeconds(0.5f);
         Assert.Equal(30f, PlayerRig.YawBetween(facing, player.Transform.Rotation), 0);
 
-        player.character.OnWin();
+        player.WinHandler.DidWin();
         var atWin = player.Transform.Rotation;
         scene.AdvanceSeconds(0.5f);
         Assert.Equal(0f, PlayerRig.YawBetween(atWin, player.Transform.Rotation), 2);
