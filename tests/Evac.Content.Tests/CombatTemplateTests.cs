@@ -106,7 +106,11 @@ public class CombatTemplateTests
         var player = library.Combat.Characters["player"];
         var steering = player.GetComponent<Player>()!;
         Assert.Same(player, steering.character);
-        Assert.NotNull(steering.specialAttack.attack);
+        var wave = Assert.IsType<SpecialAttackPushFront>(steering.specialAttack.attack);
+        Assert.True(wave.distance > 0 && wave.damage > 0 && wave.fx!.particlesArray[0]!.startSpeed > 0);
+        var healing = player.GetComponent<HealingBehaviour>()!;
+        Assert.Same(player.damageable, healing.damageable);
+        Assert.True(healing.healingFx!.particlesArray[0]!.looping);
         Assert.NotNull(steering.specialAttackVisual);
         Assert.True(player.anim!.controller!.IndexOf("SpecialAttack") >= 0);
         Assert.Null(player.GetComponent<AI>());

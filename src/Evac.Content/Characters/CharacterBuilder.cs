@@ -110,8 +110,23 @@ public static class CharacterBuilder
         if (player)
         {
             // The joystick controller is added by the game when it creates the player.
+            var spec = file.specialAttack ?? throw new ContentException(path, "specialAttack", "the player needs a special attack");
+            if (!(spec.angle > 0f && spec.angle < 90f))
+                throw new ContentException(path, "specialAttack.angle", "must be above 0 and below 90");
+            Checks.Positive(spec.distance, path, "specialAttack.distance");
+            Checks.NotNegative(spec.pushForce, path, "specialAttack.pushForce");
+            Checks.NotNegative(spec.pushUpForce, path, "specialAttack.pushUpForce");
+            if (spec.damage < 0)
+                throw new ContentException(path, "specialAttack.damage", "must be 0 or more");
+            var attack = root.AddComponent<SpecialAttackPushFront>();
+            attack.angle = spec.angle;
+            attack.distance = spec.distance;
+            attack.pushForce = spec.pushForce;
+            attack.pushUpForce = spec.pushUpForce;
+            attack.damage = spec.damage;
+            attack.fx = Checks.Ref(effects, spec.fx, "effect", path, "specialAttack.fx", optional: false);
             var special = root.AddComponent<SpecialAttackHandler>();
-            special.attack = root.AddComponent<NoSpecialAttack>();
+            special.attack = attack;
             var steering = root.AddComponent<Player>();
             steering.character = character;
             steering.specialAttack = special;
@@ -119,7 +134,39 @@ public static class CharacterBuilder
         }
         else
             root.AddComponent<AI>().character = character;
+        if (file.heals)
+        {
+            var healing = root.AddComponent<HealingBehaviour>();
+            healing.damageable = damageable;
+            healing.bodyCharacterController = controller;
+            healing.healingFx = HealingGlow(visual, h);
+        }
         return character;
+    }
+
+    // A looping emitter of small green sparks rising around the body, started and stopped in place.
+    static FX HealingGlow(SceneObject parent, float height)
+    {
+        var glow = new SceneObject("HealingFx", parent.Transform);
+        glow.Transform.SetLocalPositionAndRotation(new Vector3(0f, height * 0.1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
+        var ps = glow.AddComponent<Evac.Engine.Effects.ParticleSystem>();
+        ps.looping = true;
+        ps.playOnAwake = false;
+        ps.duration = 1f;
+        ps.emissionRate = 14f;
+        ps.startLifetime = 0.8f;
+        ps.startSpeed = 1.2f;
+        ps.startSize = 0.09f;
+        ps.startColor = new Color(0.45f, 1f, 0.5f);
+        ps.colorOverLifetime = true;
+        ps.endColor = new Color(0.45f, 1f, 0.5f, 0f);
+        ps.shape = Evac.Engine.Effects.ParticleSystemShapeType.Cone;
+        ps.shapeAngle = 5f;
+        ps.shapeRadius = 0.45f;
+        ps.maxParticles = 32;
+        var fx = glow.AddComponent<FX>();
+        fx.particlesArray = [ps];
+        return fx;
     }
 
     /// <summary>

@@ -106,4 +106,22 @@ public sealed class CharacterFile
     public bool extrapolate;
     /// <summary>Animation triggers played one per shot.</summary>
     public string[] shotTriggers = { "Shoot" };
+    /// <summary>The player's push-front shock wave; required for "player", unused for "enemy".</summary>
+    public SpecialAttackSpec? specialAttack;
+    /// <summary>Regenerates by the common healing rules, with a glow while healing (the player's).</summary>
+    public bool heals;
+}
+
+/// <summary>The push-front shock wave of the player, values at full charge.</summary>
+public sealed class SpecialAttackSpec
+{
+    /// <summary>Half-angle of the cone, degrees, above 0 and below 90.</summary>
+    public float angle = 30f;
+    /// <summary>Reach, units, above 0.</summary>
+    public float distance = 6f;
+    public float pushForce = 8f;
+    public float pushUpForce = 2f;
+    public int damage = 30;
+    /// <summary>Effect name of the wave; its emitters' start speed must be above 0.</summary>
+    public string fx = "";
 }
