@@ -14,7 +14,11 @@ public sealed record HostOptions
     /// <summary>PNG of the last frame; window only.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>A built-in bot plays the game through the touch input.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Runs the engine demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
 
     /// <summary>The persistent data folder instead of the default one.</summary>
     public string? DataDir { get; init; }
@@ -71,6 +75,7 @@ public static class CommandLine
           --seed N           seed for the generators that are otherwise seeded from the clock
           --size WxH         window size in pixels (default 540x960)
           --editor           run with the editor flag (editor keys and tools)
+          --demo             run the engine demo scene instead of the game
           --help             print this text and exit
         level designers' tools:
           --view-level N     build level N (0 for the first) as a warm-up would, with --seed, and show it from above;
@@ -105,6 +110,7 @@ public static class CommandLine
             {
                 case "--headless": error = NoValue(arg, inlineValue); options = options with { Headless = true }; break;
                 case "--autoplay": error = NoValue(arg, inlineValue); options = options with { Autoplay = true }; break;
+                case "--demo": error = NoValue(arg, inlineValue); options = options with { Demo = true }; break;
                 case "--editor": error = NoValue(arg, inlineValue); options = options with { Editor = true }; break;
                 case "--help" or "-h": error = NoValue(arg, inlineValue); options = options with { Help = true }; break;
                 case "--print-level": error = NoValue(arg, inlineValue); options = options with { PrintLevel = true }; break;
@@ -184,6 +190,8 @@ public static class CommandLine
             return Fail("--screenshot needs a window: it cannot be combined with --headless");
         if (options.PrintLevel && options.ViewLevel is null)
             return Fail("--print-level prints the level of --view-level N: give --view-level too");
+        if (options.Demo && (options.ViewLevel is not null || options.Autoplay))
+            return Fail("--demo runs the demo scene: it cannot be combined with --view-level or --autoplay");
         if (options.CheckContent && options.ViewLevel is not null)
             return Fail("--check-content runs alone: it cannot be combined with --view-level");
         return new ParseResult(options, null);

@@ -1,4 +1,5 @@
 using Evac.App;
+using Evac.App.Autoplay;
 using Evac.App.Tools;
 using Evac.Content;
 using Evac.Desktop;
@@ -29,8 +30,6 @@ if (options.Seed is { } seed)
 }
 if (options.CheckContent)
     return ContentCheck.Run(options.ContentDir, Console.Out, Console.Error);
-if (options.Autoplay)
-    Console.WriteLine("autoplay: not available yet");
 
 Scene scene;
 string title = "Evac";
@@ -51,9 +50,17 @@ try
         scene = LevelViewer.Build(content, levelIdx, levelSeed);
         title = $"Evac: level {levelIdx}, seed {levelSeed}";
     }
-    else
+    else if (options.Demo)
     {
         scene = Evac.App.Demo.DemoScene.Build();
+        title = "Evac: demo";
+    }
+    else
+    {
+        var game = GameScene.Build(ContentLibrary.Load(options.ContentDir));
+        if (options.Autoplay)
+            AutoplayBot.Attach(game);
+        scene = game.Scene;
     }
 }
 catch (ContentException e)

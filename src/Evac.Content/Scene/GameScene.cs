@@ -1,0 +1,121 @@
+using System.Numerics;
+using Evac.Engine;
+using Evac.Engine.Audio;
+using Evac.Engine.Rendering;
+using Evac.Engine.UI;
+using Quillon.Toolkit;
+using Quillon.Toolkit.Localization;
+using Quillon.Toolkit.Pooling;
+
+namespace Evac.Content;
+
+/// <summary>
+/// The game's scene, assembled in code the way the editor scene is laid out: a root "Game" carrying the definitions
+/// (<see cref="CoreDefProvider"/>) with the core controller (its score controller, dynamic container and background
+/// generator), the application controller with its save-data controller (<c>save.json</c> in
+/// <see cref="PersistentData.Path"/>), the pools, the input controller, the settings, the audio manager with its mixer and
+/// the localization; beside it the camera rig, the sun and the UI root with the screens. Everything is built under
+/// inactive roots and switched on at the end, so every component's creation callback sees its fields set.
+/// </summary>
+public sealed class GameScene
+{
+    /// <summary>Pitch of the follow camera, degrees below the horizon.</summary>
+    public const float CameraPitch = 50f;
+
+    /// <summary>Distance from the followed character to the camera, world units.</summary>
+    public const float CameraDistance = 16f;
+
+    /// <summary>Reference resolution of the UI canvas, pixels (portrait phone).</summary>
+    public static readonly Vector2 CanvasSize = new(1080f, 1920f);
+
+    GameScene(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+    public CoreController Core { get; private set; } = null!;
+    public AppController App { get; private set; } = null!;
+    public InputController Input { get; private set; } = null!;
+    public CamController CamRig { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+    public GameScreens Screens { get; private set; } = null!;
+
+    /// <summary>Builds the scene (it becomes the thread's current one). Content faults propagate as <see cref="ContentException"/>.</summary>
+    public static GameScene Build(ContentLibrary content)
+    {
+        var game = new GameScene(new Scene());
+
+        var root = new SceneObject("Game");
+        root.SetActive(false);
+        root.AddComponent<CoreDefProvider>().coreDef = content.CoreDef;
+        Props.Terrain(root.Transform, content.Palette);
+
+        var saveObject = new SceneObject("SavedData", root.Transform);
+        var saved = saveObject.AddComponent<SavedDataController>();
+
+        var poolsObject = new SceneObject("Pools", root.Transform);
+        // The pools start only when the game sets them up (templates carrying pooled objects register themselves).
+        poolsObject.SetActive(false);
+        var pools = poolsObject.AddComponent<PoolsManager>();
+        pools.PoolsContainer = poolsObject.Transform;
+
+        var coreObject = new SceneObject("CoreController", root.Transform);
+        var score = coreObject.AddComponent<ScoreController>();
+        var dynamic = new SceneObject("Dynamic", coreObject.Transform);
+        var core = coreObject.AddComponent<CoreController>();
+        core.def = content.CoreDef;
+        core.scoreController = score;
+        core.DynamicCont = dynamic.Transform;
+        core.BackgroundGenerator = EngineObject.Instantiate(content.BackgroundSettings, coreObject.Transform);
+        game.Core = core;
+
+        var appObject = new SceneObject("AppController", root.Transform);
+        var app = appObject.AddComponent<AppController>();
+        app.coreGame = core;
+        app.savedDataController = saved;
+        game.App = app;
+
+        var inputObject = new SceneObject("InputController", root.Transform);
+        game.Input = inputObject.AddComponent<InputController>();
+        game.Input.core = core;
+
+        var mixer = new AudioMixer("Mixer");
+        mixer.ExposeVolume("MasterVolume", mixer.masterGroup);
+        mixer.ExposeVolume("SFXVolume", mixer.AddGroup("SFX"));
+        mixer.ExposeVolume("MusicVolume", mixer.AddGroup("Music"));
+        var audioObject = new SceneObject("Audio", root.Transform);
+        var audio = audioObject.AddComponent<AudioManager>();
+        audio.mixer = mixer;
+        audio.sfxVolumeParamName = "SFXVolume";
+        audio.musicVolumeParamName = "MusicVolume";
+
+        var settingsObject = new SceneObject("Settings", root.Transform);
+        var settings = settingsObject.AddComponent<AppSettings>();
+        settings.savedDataController = saved;
+        settings.AudioManager = audio;
+
+        var localizationObject = new SceneObject("Localization", root.Transform);
+        var localization = localizationObject.AddComponent<LocalizationManager>();
+        localization.localesList = LocalesList.Load();
+        localization.autoSetLang = true;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Rotations.Euler(55f, -30f, 0f);
+        sun.AddComponent<Light>();
+
+        var rig = new SceneObject("CameraRig");
+        rig.SetActive(false);
+        game.CamRig = rig.AddComponent<CamController>();
+        var cameraObject = new SceneObject("Main Camera", rig.Transform);
+        cameraObject.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
+        cameraObject.Transform.LocalPosition = -cameraObject.Transform.Forward * CameraDistance;
+        game.Camera = cameraObject.AddComponent<Camera>();
+        game.Camera.isMain = true;
+        game.Camera.fieldOfView = 40f;
+        audio.listener = cameraObject.AddComponent<AudioListener>();
+
+        game.Screens = GameScreens.Build(app, core, game.CamRig);
+
+        rig.SetActive(true);
+        root.SetActive(true);
+        return game;
+    }
+}
