@@ -1,0 +1,95 @@
+using Evac.App.Autoplay;
+using Evac.Content;
+using Evac.Engine;
+using Evac.Engine.Hosting;
+using Quillon.Toolkit;
+
+namespace Evac.Desktop.Tests.Game;
+
+/// <summary>The real game scene, headless, played by the autoplay bot through the touch input only.</summary>
+[Collection("Window")]
+public sealed class GamePlaysItself : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "evac-game-" + Guid.NewGuid().ToString("N"));
+    readonly string? previousDataPath = PersistentData.Path;
+
+    public GamePlaysItself()
+    {
+        PersistentData.Path = dataDir;
+        SeededRandom.FixedSeed = 1;
+        Rng.InitState(1);
+        Screen.SetSize(540, 960);
+    }
+
+    public void Dispose()
+    {
+        SeededRandom.FixedSeed = null;
+        PersistentData.Path = previousDataPath!;
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
+
+    /// <summary>Ticks at 60 frames per second until <paramref name="done"/> or <paramref name="maxFrames"/>; returns the frames run.</summary>
+    static int TickUntil(Scene scene, Func<bool> done, int maxFrames)
+    {
+        var frames = 0;
+        while (frames < maxFrames && !done())
+        {
+            scene.Tick(HeadlessHost.FrameDelta);
+            frames++;
+        }
+        return frames;
+    }
+
+    static bool Logged(List<LogEntry> lines, string message) => lines.Exists(l => l.Message == message);
+
+    [Fact]
+    public void BotTapsStartAndTheMenuGivesWayToTheHud()
+    {
+        using var _ = Log.Capture(out var lines);
+        var game = GameScene.Build(ContentLibrary.Load());
+        using var scene = game.Scene;
+        AutoplayBot.Attach(game);
+
+        // First frame: the application controller warms up the saved level behind the main menu.
+        scene.Tick(HeadlessHost.FrameDelta);
+        Assert.Same(game.Screens.mainMenu, game.Screens.Current);
+        Assert.Equal(0, game.App.GetPlayerLevel());
+
+        TickUntil(scene, () => Logged(lines, "Enter Game"), 200);
+        Assert.True(Logged(lines, "Enter Game"));
+        Assert.Same(game.Screens.hud, game.Screens.Current);
+        Assert.Same(game.Core.GS_STARTED, game.Core.GameStateMachine.CurrentState);
+    }
+
+    [Fact]
+    public void EndScreensContinueBackToTheMenu()
+    {
+        var game = GameScene.Build(ContentLibrary.Load());
+        using var scene = game.Scene;
+        scene.Tick(HeadlessHost.FrameDelta);
+        game.App.Go();
+        game.App.Quit();
+        Assert.Same(game.Screens.mainMenu, game.Screens.Current);
+        game.Core.onGameOver.Invoke();
+        Assert.Same(game.Screens.gameOver, game.Screens.Current);
+        game.Screens.gameOverContinue!.onClick.Invoke();
+        Assert.Same(game.Screens.mainMenu, game.Screens.Current);
+    }
+
+    [Fact(Skip = "the core controller creates no player yet: enable once level population is merged")]
+    public void BotReachesTheHelicopterOnLevelZeroWithSeedOne()
+    {
+        using var _ = Log.Capture(out var lines);
+        var game = GameScene.Build(ContentLibrary.Load());
+        using var scene = game.Scene;
+        AutoplayBot.Attach(game);
+
+        var frames = TickUntil(scene, () => Logged(lines, "VICTORY"), 6000);
+        Assert.True(Logged(lines, "VICTORY"), $"no victory after {frames} frames; last lines: {string.Join(" | ", lines.TakeLast(5).Select(l => l.Message))}");
+        // The win is recorded in the save before the victory screen shows.
+        TickUntil(scene, () => game.Screens.Current == game.Screens.victory, 10);
+        Assert.Same(game.Screens.victory, game.Screens.Current);
+        Assert.Equal(1, game.App.GetPlayerLevel());
+    }
+}
