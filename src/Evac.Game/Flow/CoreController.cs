@@ -15,6 +15,9 @@ public partial class CoreController : CoreBehaviour
     /// <summary>The game definitions: the same asset the inherited definitions lookup finds.</summary>
     public CoreDef? def;
 
+    /// <summary>The follow camera: set on the player at every creation, started with the game, told of a win.</summary>
+    public CamController? cam;
+
     public ScoreController? scoreController;
 
     [EditorSet] Transform? dynamicCont;
@@ -184,6 +187,9 @@ public partial class CoreController : CoreBehaviour
     {
         Cleanup();
         GenerateLevel();
+        CreatePlayer();
+        CreateAis();
+        InitTriggerSpawners();
         Time.TimeScale = 1f;
         onWarmup.Invoke();
     }
@@ -194,6 +200,7 @@ public partial class CoreController : CoreBehaviour
         if (CurrentLevel.IsAlive())
             CurrentLevel!.Transform.Position = new Vector3(1000000f, 1000000f, 0f);
         StopAllRoutines();
+        AllCharacters.Clear();
         scoreController!.Reset();
         currenciesController.Reset();
         PoolsManager.ReleaseAllPooledChildren(dynamicCont!);
@@ -207,14 +214,29 @@ public partial class CoreController : CoreBehaviour
     void EnterGame()
     {
         Log.Info("Enter Game");
+        // Snapshot: a character started here may not add characters, but the list must not change under the loop anyway.
+        var characters = AllCharacters.ToArray();
+        foreach (var character in characters)
+            StartCharacter(character);
+        cam!.Go();
     }
 
     void GameUpdate()
     {
     }
 
-    /// <summary>The player of the current game receives touch input; a game without a player character gives none.</summary>
-    IInputsListener? GameGetInputsListener() => null;
+    /// <summary>The player of the current game receives touch input.</summary>
+    IInputsListener? GameGetInputsListener() => CurrentPlayer;
+
+    /// <summary>
+    /// The player's win handler reported a win: enters the won state, then gives the player's character its win pose (it
+    /// gets it a second time, after the one from <see cref="End"/>).
+    /// </summary>
+    public void Win()
+    {
+        GameStateMachine.SetState(GS_WON);
+        CurrentPlayer!.character.OnWin();
+    }
 
     void EnterWon()
     {
@@ -222,6 +244,12 @@ public partial class CoreController : CoreBehaviour
         Log.Info("VICTORY");
         onGameWon.Invoke();
         Time.TimeScale = 1f;
+        // A win reported by the win handler comes from a zone with its helicopter; the won state entered without a player
+        // or a reached zone (debug, tests) skips the pick-up rather than failing.
+        var copter = CurrentPlayer?.WinHandler.WinZone?.finalCopter;
+        if (copter.IsAlive())
+            copter!.Catch(CurrentPlayer!.character, () => { });
+        cam!.Win();
         lastGameWasLost = false;
     }
 
@@ -240,5 +268,10 @@ public partial class CoreController : CoreBehaviour
     /// <summary>Tells the surviving characters, in creation order, that the game is over (their win pose).</summary>
     void End()
     {
+        foreach (var character in AllCharacters)
+        {
+            if (character.damageable.CurrentHp > 0)
+                character.OnWin();
+        }
     }
 }

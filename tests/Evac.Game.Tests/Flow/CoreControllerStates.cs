@@ -94,7 +94,7 @@ public class CoreControllerStates
         game.Tick();
         Assert.False(oldLevel.IsAlive());
         Assert.False(leftover.IsAlive());
-        Assert.Equal(new[] { "Level" }, game.Dynamic.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "Level", "Hero(Clone)" }, game.Dynamic.Children.Select(c => c.Name));
         Assert.Same(core.CurrentLevel, game.Dynamic.GetChild(0).SceneObject.GetComponent<global::Level>());
     }
 

@@ -10,7 +10,8 @@ using Level = global::Level;
 public static class FlowContent
 {
     /// <summary>A straight section template 10 units long: a ground box and an end marker at (0, 0, 10).</summary>
-    public static Section NewSection(string name, int difficulty = 0)
+    /// <param name="spawns">Spawn positions as (team, local z, trigger-only), placed on the section's axis facing +Z.</param>
+    public static Section NewSection(string name, int difficulty = 0, params (int team, float z, bool triggerOnly)[] spawns)
     {
         var root = SceneObject.CreateTemplate(name);
         var section = root.AddComponent<Section>();
@@ -22,6 +23,13 @@ public static class FlowContent
         var end = new SceneObject("endPos", root.Transform);
         end.Transform.LocalPosition = new Vector3(0, 0, 10);
         section.endPos = end.Transform;
+        for (var i = 0; i < spawns.Length; i++)
+        {
+            var spawn = new SceneObject("spawn" + i, root.Transform).AddComponent<SpawnPosition>();
+            spawn.Transform.LocalPosition = new Vector3(0, 0, spawns[i].z);
+            spawn.teamIdx = spawns[i].team;
+            spawn.triggerOnly = spawns[i].triggerOnly;
+        }
         return section;
     }
 
@@ -35,7 +43,7 @@ public static class FlowContent
         {
             replaySameLevelsAfterGameOver = replay,
             removePreviousSectionsForNextGame = removePrevious,
-            initialSection = NewSection("initial"),
+            initialSection = NewSection("initial", 0, (0, 2f, false)),
             finalSection = NewSection("final"),
         };
         for (var i = 0; i < poolSize; i++)
@@ -46,7 +54,8 @@ public static class FlowContent
         var def = new CoreDef { maxLevelAngle = 360 };
         def.SetProgression(progression);
         def.currencies.currencyMultiplier = 3;
-        def.charactersCommon.charactersPrefabs.Add(SceneObject.CreateTemplate("Hero"));
+        def.charactersCommon.charactersPrefabs.Add(FlowCharacters.NewPlayer());
+        def.ais.prefab = FlowCharacters.NewAi();
         return def;
     }
 }
@@ -78,11 +87,13 @@ public sealed class FlowGame : IDisposable
         Background.elemCount = 3;
         Background.margins = 10;
 
+        Cam = new SceneObject("Camera rig", root.Transform).AddComponent<CamController>();
         var coreObject = new SceneObject("Core", root.Transform);
         Score = coreObject.AddComponent<ScoreController>();
         Core = coreObject.AddComponent<CoreController>();
         Core.def = Def;
         Core.scoreController = Score;
+        Core.cam = Cam;
         Core.DynamicCont = Dynamic;
         Core.BackgroundGenerator = Background;
 
@@ -102,6 +113,7 @@ public sealed class FlowGame : IDisposable
     public ProgressionDef Progression => Def.GetProgression();
     public CoreController Core { get; }
     public ScoreController Score { get; }
+    public CamController Cam { get; }
     public Transform Dynamic { get; }
     public BackgroundGenerator Background { get; }
     public AppController? App { get; }

@@ -1,0 +1,157 @@
+using Evac.Engine;
+
+/// <summary>
+/// Population of a level: the player at the first team-0 spawn position, the AIs at the team-1 positions and from the trigger
+/// spawners, every character's opponents (all characters of the other kind, told apart by <see cref="Character.isHumanPlayer"/>),
+/// their start and the count of killed AIs. Everything created here goes under the dynamic container.
+/// </summary>
+public partial class CoreController
+{
+    /// <summary>The human player of the current game; null before the first warm-up.</summary>
+    public Player? CurrentPlayer { get; private set; }
+
+    /// <summary>Every character of the current game in creation order (the player first after a warm-up); cleared at every warm-up.</summary>
+    public List<Character> AllCharacters { get; } = new();
+
+    Player CreatePlayer() => CreatePlayer(CurrentPlayerPrefab!, 0, 0);
+
+    /// <summary>
+    /// Creates the player from <paramref name="prefab"/> (a template whose root carries the <see cref="Player"/>) at the level's
+    /// first team-0 spawn position, with its joystick, hit-point bonus, camera follow and win callback. A level without a
+    /// team-0 position fails here with an index-out-of-range error.
+    /// </summary>
+    Player CreatePlayer(SceneObject prefab, int teamIdx, int idxInTeam)
+    {
+        CurrentPlayerPrefab = prefab;
+        var spawn = CurrentLevel!.spawnPosPerTeam[0][0];
+        var player = EngineObject.Instantiate(prefab, dynamicCont).GetComponent<Player>()!;
+        var character = player.character;
+        InitCharacter(character, teamIdx, spawn.Transform);
+
+        var joystick = character.SceneObject.AddComponent<JoystickController>();
+        joystick.maxScreenRatio = def!.player.joystickMaxScreenRatio;
+        player.joystickController = joystick;
+
+        var bonus = 0;
+        if (CurrentLevelIdx == 0)
+            bonus += def.player.hpBonus1stLevel;
+        if (lastGameWasLost)
+            bonus += def.player.hpBonusAfterLose;
+        if (bonus > 0)
+            character.damageable.SetInitHp(character.initHp + bonus);
+
+        CurrentPlayer = player;
+        cam!.Setup(character);
+        player.WinHandler.onWin += Win;
+        return player;
+    }
+
+    /// <summary>Creates an AI at every team-1 position that is not trigger-only, then gives every character its opponents.</summary>
+    void CreateAis()
+    {
+        foreach (var position in CurrentLevel!.spawnPosPerTeam[1])
+        {
+            if (position.triggerOnly)
+                continue;
+            CreateAI(AiTemplateFor(position), 1, position.Transform);
+        }
+        foreach (var character in AllCharacters)
+            UpdateAimsOpponents(character);
+    }
+
+    /// <summary>The position's own template when it has one, otherwise the definitions' default AI.</summary>
+    SceneObject AiTemplateFor(SpawnPosition position) => position.overridePrefab ?? def!.ais.prefab!;
+
+    /// <summary>Creates one AI from <paramref name="prefab"/> (a template whose root carries the <see cref="AI"/>) at <paramref name="spawnPos"/>; counts it.</summary>
+    AI CreateAI(SceneObject prefab, int teamIdx, Transform spawnPos)
+    {
+        var ai = EngineObject.Instantiate(prefab, dynamicCont).GetComponent<AI>()!;
+        InitCharacter(ai.character, teamIdx, spawnPos);
+        AisToKill++;
+        return ai;
+    }
+
+    /// <summary>Places <paramref name="character"/> on the spawn transform (position and forward), sets it up and registers it.</summary>
+    Character InitCharacter(Character character, int teamIdx, Transform spawnPos)
+    {
+        character.Transform.Position = spawnPos.Position;
+        character.Transform.Rotation = Rotations.LookRotation(spawnPos.Forward, Vector3.UnitY);
+        character.Setup(teamIdx);
+        AllCharacters.Add(character);
+        return character;
+    }
+
+    /// <summary>Listens to every active trigger spawner of the current level.</summary>
+    void InitTriggerSpawners()
+    {
+        var spawners = new List<AITriggerSpawner>();
+        CurrentLevel!.SceneObject.GetComponentsInChildren(spawners, false);
+        foreach (var spawner in spawners)
+            spawner.onTriggerSpawn += OnTriggerSpawn;
+    }
+
+    /// <summary>A trigger spawner fired: one started AI per listed position, then the player's opponents take them in.</summary>
+    void OnTriggerSpawn(AITriggerSpawner spawner)
+    {
+        foreach (var position in spawner.spawnPos)
+        {
+            var ai = CreateAI(AiTemplateFor(position), 1, position.Transform);
+            ai.Transform.Position = position.Transform.Position;
+            StartCharacter(ai.character);
+            UpdateAimsOpponents(ai.character);
+        }
+        if (CurrentPlayer.IsAlive())
+            UpdateAimsOpponents(CurrentPlayer!.character);
+    }
+
+    /// <summary>Starts <paramref name="c"/> and watches its death (one subscription per character and game).</summary>
+    void StartCharacter(Character c)
+    {
+        c.Go();
+        c.damageable.onDestroy += killer => OnCharacterDie(killer, c);
+    }
+
+    /// <summary>Replaces the opponents of <paramref name="c"/> by every other character of the other kind, in creation order.</summary>
+    void UpdateAimsOpponents(Character c)
+    {
+        var opponents = new List<Character?>();
+        foreach (var other in AllCharacters)
+        {
+            if (other != c && other.isHumanPlayer != c.isHumanPlayer)
+                opponents.Add(other);
+        }
+        c.aimAuto.oppponents = opponents;
+    }
+
+    /// <summary>Death of a started character: the player's ends the game lost, any other counts as a killed AI.</summary>
+    void OnCharacterDie(Character? killer, Character killed)
+    {
+        if (CurrentPlayer.IsAlive() && killed == CurrentPlayer!.character)
+        {
+            lastGameWasLost = true;
+            GameOver();
+        }
+        else
+        {
+            KilledAis++;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the player by the template <paramref name="delta"/> steps further in the definitions' player characters,
+    /// wrapping both ways, and rebuilds every character's opponents. Called by the main menu during warm-up.
+    /// </summary>
+    public void ChangePlayerCharacter(int delta)
+    {
+        var old = CurrentPlayer!;
+        AllCharacters.Remove(old.character);
+        EngineObject.Destroy(old.SceneObject);
+        var prefabs = def!.charactersCommon.charactersPrefabs;
+        var i = prefabs.IndexOf(CurrentPlayerPrefab!);
+        var n = prefabs.Count;
+        CurrentPlayerPrefab = prefabs[((delta + i) % n + n) % n];
+        CreatePlayer(CurrentPlayerPrefab, 0, 0);
+        foreach (var character in AllCharacters)
+            UpdateAimsOpponents(character);
+    }
+}
