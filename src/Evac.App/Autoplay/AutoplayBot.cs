@@ -21,10 +21,14 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Frames to wait on a screen before tapping its button (lets the screen settle).</summary>
     public int settleFrames = 20;
 
-    /// <summary>Turn gain: the sideways deflection per degree of heading error.</summary>
-    public float turnGain = 1f / 90f;
+    /// <summary>Largest turn asked of the player per frame, degrees; the player turns the joystick's sideways deflection
+    /// times its sensitivity each frame, so a small deflection is a fast turn.</summary>
+    public float maxTurnPerFrame = 6f;
 
     public GameScreens? screens;
+
+    /// <summary>The game definitions (the player's steering sensitivity).</summary>
+    public CoreDef? def;
 
     readonly NavMeshPath path = new(64);
     SceneObject? lastScreen;
@@ -36,6 +40,7 @@ public sealed class AutoplayBot : Behaviour
     {
         var bot = new SceneObject("Autoplay").AddComponent<AutoplayBot>();
         bot.screens = game.Screens;
+        bot.def = game.Core.def;
         return bot;
     }
 
@@ -93,7 +98,9 @@ public sealed class AutoplayBot : Behaviour
         var player = GameScreens.FindPlayer();
         var zone = SceneObject.Scene!.FindObjectOfType<WinZone>();
         if (player == null || zone == null)
-            return;
+        {
+                return;
+        }
         if (!steering)
         {
             // The press itself, at the centre: the joystick's reference point.
@@ -107,10 +114,13 @@ public sealed class AutoplayBot : Behaviour
             target = path.corners[1];
         var local = player.Transform.InverseTransformDirection(target - from);
         var heading = MathF.Atan2(local.X, local.Z) * Mathx.Rad2Deg;
-        var radius = 0.12f * Screen.Height;
-        var side = Math.Clamp(heading * turnGain, -1f, 1f);
-        // Walk while roughly facing the corner, turn on the spot otherwise.
-        var ahead = MathF.Abs(heading) < 60f ? 1f : 0.15f;
+        // Deflections are fractions of the joystick radius, which is a share of the screen height.
+        var joystick = player.GetComponent<Player>()?.joystickController;
+        var radius = (joystick != null && joystick.maxScreenRatio > 0f ? joystick.maxScreenRatio : 0.1f) * Screen.Height;
+        var sensitivity = MathF.Max(1f, def?.player.joystickRotationSensibility ?? 1f);
+        var side = Math.Clamp(heading, -maxTurnPerFrame, maxTurnPerFrame) / sensitivity;
+        // Walk while roughly facing the corner, turn almost on the spot otherwise.
+        var ahead = MathF.Abs(heading) < 50f ? 0.9f : 0.1f;
         input.SetPointer(Center + new Vector2(side, ahead) * radius, true);
     }
 }

@@ -52,8 +52,7 @@ public sealed class GameScene
         var saved = saveObject.AddComponent<SavedDataController>();
 
         var poolsObject = new SceneObject("Pools", root.Transform);
-        // The pools start only when the game sets them up (templates carrying pooled objects register themselves).
-        poolsObject.SetActive(false);
+        // Like everything under the root, the pools wake only once set up, when the root is switched on.
         var pools = poolsObject.AddComponent<PoolsManager>();
         pools.PoolsContainer = poolsObject.Transform;
 
@@ -112,7 +111,8 @@ public sealed class GameScene
         game.Camera.fieldOfView = 40f;
         audio.listener = cameraObject.AddComponent<AudioListener>();
 
-        game.Screens = GameScreens.Build(app, core, game.CamRig);
+        core.cam = game.CamRig;
+        game.Screens = GameScreens.Build(app, core);
 
         rig.SetActive(true);
         root.SetActive(true);

@@ -10,7 +10,7 @@ namespace Evac.Content;
 /// HUD (hit-point gauge of the player, the joystick area), the victory and the game-over screens (each with a continue
 /// button). Exactly one screen shows at a time, switched by the application and core controllers' events:
 /// <c>onGameExited</c> → main menu, <c>onGameStarted</c> → HUD, <c>onLevelCleared</c> → victory, <c>onGameOver</c> → game over.
-/// After each warm-up the camera rig is put on the new player character.
+/// After each warm-up the hit-point gauge is put on the new player character.
 /// </summary>
 public sealed class GameScreens : Behaviour
 {
@@ -20,7 +20,6 @@ public sealed class GameScreens : Behaviour
 
     public AppController? app;
     public CoreController? core;
-    public CamController? camRig;
 
     public SceneObject? mainMenu, hud, victory, gameOver;
     public Button? startButton, victoryContinue, gameOverContinue;
@@ -34,7 +33,7 @@ public sealed class GameScreens : Behaviour
     public SceneObject? Current { get; private set; }
 
     /// <summary>Builds the canvas under a new root "UI" in the current scene and wires it to the controllers.</summary>
-    public static GameScreens Build(AppController app, CoreController core, CamController camRig)
+    public static GameScreens Build(AppController app, CoreController core)
     {
         var canvasObject = SceneObject.Create<RectTransform>("UI");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -43,7 +42,6 @@ public sealed class GameScreens : Behaviour
         var screens = canvasObject.AddComponent<GameScreens>();
         screens.app = app;
         screens.core = core;
-        screens.camRig = camRig;
 
         screens.mainMenu = Screen("MainMenu", root, Color.Clear);
         var menu = (RectTransform)screens.mainMenu.Transform;
@@ -80,7 +78,7 @@ public sealed class GameScreens : Behaviour
         app.onLevelCleared.AddListener(() => screens.Show(screens.victory));
         core.onGameStarted.AddListener(() => screens.Show(screens.hud));
         core.onGameOver.AddListener(() => screens.Show(screens.gameOver));
-        core.onWarmup.AddListener(screens.FollowPlayer);
+        core.onWarmup.AddListener(screens.FindPlayerHp);
         return screens;
     }
 
@@ -101,13 +99,7 @@ public sealed class GameScreens : Behaviour
         return null;
     }
 
-    void FollowPlayer()
-    {
-        var player = FindPlayer();
-        playerHp = player?.damageable;
-        if (player != null && camRig.IsAlive() && camRig!.followTarget != player)
-            camRig.Setup(player);
-    }
+    void FindPlayerHp() => playerHp = FindPlayer()?.damageable;
 
     /// <summary>Each frame: the level label and the hit-point gauge, written only when they change.</summary>
     protected override void Update()

@@ -77,7 +77,7 @@ public sealed class GamePlaysItself : IDisposable
         Assert.Same(game.Screens.mainMenu, game.Screens.Current);
     }
 
-    [Fact(Skip = "the core controller creates no player yet: enable once level population is merged")]
+    [Fact]
     public void BotReachesTheHelicopterOnLevelZeroWithSeedOne()
     {
         using var _ = Log.Capture(out var lines);
@@ -85,7 +85,8 @@ public sealed class GamePlaysItself : IDisposable
         using var scene = game.Scene;
         AutoplayBot.Attach(game);
 
-        var frames = TickUntil(scene, () => Logged(lines, "VICTORY"), 6000);
+        // About 1200 frames (20 s of game clock) with seed 1; the limit leaves room for retuned content.
+        var frames = TickUntil(scene, () => Logged(lines, "VICTORY"), 4000);
         Assert.True(Logged(lines, "VICTORY"), $"no victory after {frames} frames; last lines: {string.Join(" | ", lines.TakeLast(5).Select(l => l.Message))}");
         // The win is recorded in the save before the victory screen shows.
         TickUntil(scene, () => game.Screens.Current == game.Screens.victory, 10);
