@@ -1,0 +1,93 @@
+using System.Collections;
+using Evac.Engine.UI;
+using Quillon.Toolkit.Pooling;
+using Quillon.Toolkit.UI;
+
+/// <summary>
+/// The coin counter of the overlay. The counter counts to the saved coins on every currency change; each coin won in a
+/// game pops as a small image over the world position of the win and flies to <see cref="currencyTargetPos"/>. The coins
+/// of one win pop at most <see cref="minPoppinCoinDT"/> apart (closer for large wins, so that a win's coins have popped
+/// within <see cref="maxPoppingCoinGroupDuration"/>); a later win queues behind the coins still waiting. Game clock.
+/// </summary>
+public class UICoins : Behaviour
+{
+    public UIIncrementableCounter? coinsCounter;
+    /// <summary>One flying coin; pooled, with <c>destroyOnEnd</c> set so that it returns to its pool on arrival.</summary>
+    public UIMoveToTarget? poppingCurrencyPrefab;
+    public RectTransform? currencyTargetPos;
+    public Transform? poppingCont;
+    /// <summary>Seconds; the longest interval between two coins of one win.</summary>
+    public float minPoppinCoinDT = 0.1f;
+    /// <summary>Seconds; the time within which the coins of one win should have popped.</summary>
+    public float maxPoppingCoinGroupDuration = 1f;
+    /// <summary>World units per axis; the largest scatter of a coin from the win position (the first coin has none).</summary>
+    public Vector3 maxPoppingCoinGroupDelta;
+    /// <summary>Played once per win; may be absent.</summary>
+    public SFX? collectCoinSFX;
+    /// <summary>Played when a coin reaches the counter; may be absent.</summary>
+    public SFX? collectCoinDoneSFX;
+    public AppController? appController;
+    /// <summary>Game-clock time at which the next coin may pop: the end of the queue of pending coins.</summary>
+    public float nextPoppingCoinMinTime;
+
+    /// <summary>Called once by the overlay: shows the saved coins at once and subscribes to currency changes and run wins.</summary>
+    public void Setup(AppController appController)
+    {
+        this.appController = appController;
+        RefreshCurrency();
+        coinsCounter!.Init(appController.GetCurrencies());
+        appController.onCurrenciesChanged.AddListener(RefreshCurrency);
+        appController.coreGame!.currenciesController.onWinCurrencies += OnWinCurrency;
+    }
+
+    void RefreshCurrency() => coinsCounter!.SetTargetValue(appController!.GetCurrencies());
+
+    void OnWinCurrency(int count, Transform? from)
+    {
+        var dt = minPoppinCoinDT;
+        if (count > 1)
+            dt = Math.Clamp(maxPoppingCoinGroupDuration / count, 0f, minPoppinCoinDT);
+        var delta = Vector3.Zero;
+        var m = maxPoppingCoinGroupDelta;
+        for (var i = 0; i < count; i++)
+        {
+            var now = Time.GameTime;
+            var delay = now < nextPoppingCoinMinTime ? nextPoppingCoinMinTime - now : 0f;
+            StartRoutine(PopCoin(delay, from, delta));
+            delta = new Vector3(Rng.Range(-m.X, m.X), Rng.Range(-m.Y, m.Y), Rng.Range(-m.Z, m.Z));
+            nextPoppingCoinMinTime = now + delay + dt;
+        }
+        collectCoinSFX?.Play(Transform);
+    }
+
+    IEnumerator PopCoin(float delay, Transform? from, Vector3 delta)
+    {
+        // The win position is taken now: the source may move or be destroyed while the coin waits.
+        var fromPos = from.IsAlive() ? from!.Position : Vector3.Zero;
+        return PopCoinAt(delay, fromPos + delta);
+    }
+
+    IEnumerator PopCoinAt(float delay, Vector3 fromPos)
+    {
+        yield return new WaitForSeconds(delay);
+        var coin = PoolsManager.InstantiatePrefab(poppingCurrencyPrefab!, poppingCont, Vector3.Zero, Quaternion.Identity, startActive: false);
+        var keys = coin.xCurve.keys;
+        if (keys.Length > 0)
+        {
+            keys[^1].inTangent = Rng.Range(0f, 5f);
+            coin.xCurve.keys = keys;
+        }
+        if ((coin.rectTransform ?? coin.Transform as RectTransform) is { } rect)
+            UIUtils.AlignToWorldPosition(fromPos, rect);
+        coin.target = currencyTargetPos;
+        coin.SceneObject.SetActive(true);
+        Action? done = null;
+        done = () =>
+        {
+            collectCoinDoneSFX?.Play(Transform);
+            coin.onMoveDone.RemoveListener(done!);
+        };
+        coin.onMoveDone.AddListener(done);
+        coin.StartMove();
+    }
+}

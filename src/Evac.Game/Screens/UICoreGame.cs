@@ -1,0 +1,140 @@
+using System.Globalization;
+using Evac.Engine.Animation;
+using Evac.Engine.UI;
+using Quillon.Toolkit.UI;
+
+/// <summary>
+/// The screen shown while a game runs: level, score, share of enemies killed (gauge and whole percentage), a crosshair
+/// over the player's aim target, floating hit-point numbers, kill pops, the death overlay and the on-screen joystick.
+/// Rebuilt by every <see cref="Show"/> (one per game). All references are set in the template.
+/// </summary>
+public class UICoreGame : UIMenu
+{
+    public UIIncrementableCounter? level;
+    public UIIncrementableCounter? score;
+    /// <summary>Share of the level's enemies killed, 0 to 1.</summary>
+    public UIIncrementableGauge? killedGauge;
+    /// <summary>The same share as a whole percentage, 0 to 100.</summary>
+    public UIIncrementableCounter? killedPercent;
+    /// <summary>Floating damage number: aligned to the hit character, with a text label below it.</summary>
+    public UIAlignToWorldPosition? poppingHitPrefab;
+    /// <summary>Floating heal number, the same kind of template.</summary>
+    public UIAlignToWorldPosition? poppingHealPrefab;
+    /// <summary>Popped once per kill by the player.</summary>
+    public Transform? poppingKillPrefab;
+    /// <summary>Parent of every pop; emptied by each <see cref="Show"/>.</summary>
+    public RectTransform? poppingCont;
+    /// <summary>Teams-status display; gets the trigger "Update" on every death.</summary>
+    public Animator? teamsStatusAnim;
+    /// <summary>Overlay shown once the player has died.</summary>
+    public SceneObject? deadCont;
+    public RectTransform? crossHair;
+    public VirtualJoystick? virtualJoystick;
+
+    CoreController Core => appController!.coreGame!;
+
+    /// <summary>Once, from the UI root: the score label follows the score controller.</summary>
+    public override void OnSetup() => Core.scoreController!.onScore.AddListener(OnScore);
+
+    /// <summary>
+    /// Shows the screen for the game that starts: clears old pops, counts the level (from 1), resets score and kill share,
+    /// subscribes to the hits, heals and deaths of the characters present now, hides the death overlay and sets up the joystick.
+    /// </summary>
+    public override void Show()
+    {
+        base.Show();
+        Clear();
+        var core = Core;
+        level!.SetTargetValue(appController!.GetPlayerLevel() + 1);
+        score!.Init(0);
+        foreach (var character in core.AllCharacters)
+        {
+            var c = character;
+            c.damageable.onHit += (from, hitter, damages) => OnCharacterHit(c, from, damages);
+            c.damageable.onHeal += hp => OnHeal(c, hp);
+            c.damageable.onDestroy += OnCharacterDestroyed;
+        }
+        deadCont!.SetActive(false);
+        var player = core.CurrentPlayer;
+        if (player.IsAlive())
+            player!.character.damageable.onDestroy += OnPlayerDie;
+        killedGauge!.QuickResetToLevel(0, 0);
+        killedPercent!.Init(0);
+        if (virtualJoystick.IsAlive())
+        {
+            virtualJoystick!.SceneObject.SetActive(AppSettings.Instance?.JoystickEnabled ?? false);
+            if (player.IsAlive())
+                virtualJoystick.Setup(player!.joystickController);
+        }
+    }
+
+    /// <summary>The screen's quit button: leaves the game.</summary>
+    public void Quit() => appController!.Quit();
+
+    /// <summary>Each frame while shown: crosshair over the aim target at weapon height, then the kill share.</summary>
+    protected override void Update()
+    {
+        var core = Core;
+        var player = core.CurrentPlayer;
+        var target = player.IsAlive() ? player!.character.CurrentAimTarget : null;
+        if (crossHair.IsAlive())
+        {
+            if (target.IsAlive())
+            {
+                crossHair!.SceneObject.SetActive(true);
+                var at = target!.Transform.Position;
+                var weaponY = player!.character.weaponHandler.Transform.Position.Y;
+                UIUtils.AlignToWorldPosition(new Vector3(at.X, weaponY, at.Z), crossHair);
+            }
+            else
+            {
+                crossHair!.SceneObject.SetActive(false);
+            }
+        }
+        var ratio = KillRatio(core.KilledAis, core.AisToKill);
+        killedGauge?.SetTargetValue(ratio, 0);
+        killedPercent?.SetTargetValue((int)(ratio * 100f));
+    }
+
+    /// <summary>Killed ÷ to kill in 32-bit floats; a level with nothing to kill shows 0.</summary>
+    public static float KillRatio(int killed, int toKill) => toKill > 0 ? (float)killed / toKill : 0f;
+
+    /// <summary>The text of a hit-point pop: "+5" for a gain of at least 1, else the plain number ("-12", "0").</summary>
+    public static string HpText(int hpDelta) =>
+        string.Format(CultureInfo.InvariantCulture, hpDelta >= 1 ? "+{0}" : "{0}", hpDelta);
+
+    void OnScore(int s, Transform? obj, ScoreController.ScoreType type) => score!.SetTargetValue(Core.scoreController!.Score);
+
+    void OnCharacterHit(Character c, Transform from, int damages) => PopHp(poppingHitPrefab!, -damages, c.Transform.Position);
+
+    void OnHeal(Character c, int hp) => PopHp(poppingHealPrefab!, hp, c.Transform.Position);
+
+    void PopHp(UIAlignToWorldPosition prefab, int hpDelta, Vector3 pos)
+    {
+        var pop = Instantiate(prefab, poppingCont);
+        pop.targetPosition = pos;
+        pop.keepAligned = true;
+        var label = pop.SceneObject.GetComponentInChildren<TextGraphic>(includeInactive: true);
+        if (label != null)
+            label.text = HpText(hpDelta);
+    }
+
+    void OnCharacterDestroyed(Character? killer)
+    {
+        teamsStatusAnim?.SetTrigger("Update");
+        var player = Core.CurrentPlayer;
+        if (killer != null && player.IsAlive() && killer == player!.character)
+            PopKill();
+    }
+
+    void PopKill() => Instantiate(poppingKillPrefab!, poppingCont);
+
+    void OnPlayerDie(Character? obj) => deadCont!.SetActive(true);
+
+    void Clear()
+    {
+        var cont = poppingCont!;
+        for (var i = cont.ChildCount - 1; i >= 0; i--)
+            Destroy(cont.GetChild(i).SceneObject);
+    }
+}

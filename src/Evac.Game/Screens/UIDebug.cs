@@ -1,0 +1,79 @@
+using Evac.Engine.UI;
+using Quillon.Toolkit.Localization;
+
+/// <summary>
+/// The debug menu's content: the full build version and buttons that reset the save, restart, leave or skip the level,
+/// hide the UI, and pick the next level (the normal generated ones, or one built around a chosen section template).
+/// The handlers are bound to the menu's buttons in its template.
+/// </summary>
+public class UIDebug : Behaviour
+{
+    public TextWrapper? infos;
+    /// <summary>The UI whose visibility <see cref="ToggleUI"/> switches.</summary>
+    public CanvasGroup? ui;
+    /// <summary>The application controller; found in the scene on creation.</summary>
+    public AppController? app;
+    /// <summary>Parent of the level-choice buttons.</summary>
+    public Transform? searchResultList;
+    public UIMenu? searchResultMenu;
+    /// <summary>One entry of the level list: a button with a text label among its children.</summary>
+    public Button? searchResultButtonPrefab;
+
+    protected override void Awake() => app = SceneObject.Scene!.FindObjectOfType<AppController>();
+
+    protected override void Start() => UpdateInfo();
+
+    public void ResetData() => app!.ResetData();
+
+    public void RestartLevel() => app!.Restart();
+
+    public void QuitLevel() => app!.Quit();
+
+    public void LevelUp() => app!.DebugNextLevel();
+
+    public void ToggleUI(bool value) => ui!.alpha = value ? 1f : 0f;
+
+    /// <summary>Rebuilds and shows the level list: "DEFAULT LEVELS" first, then one entry per section template.</summary>
+    public void OpenLevels()
+    {
+        ClearSearchResult();
+        searchResultMenu!.Show();
+        var core = app!.coreGame!;
+        AddSearchResult(() =>
+        {
+            core.debugForcedLevel = null;
+            app.Quit();
+        }, "DEFAULT LEVELS");
+        foreach (var section in core.def!.GetProgression().sections)
+        {
+            var s = section;
+            AddSearchResult(() =>
+            {
+                core.debugForcedLevel = new List<Section> { s };
+                app.Quit();
+            }, s.Name);
+        }
+    }
+
+    void UpdateInfo()
+    {
+        var version = VersionUtils.GetVersionData();
+        infos!.text = "Version : " + (version != null ? version.GetFullDebugVersion() : "unknown");
+    }
+
+    void ClearSearchResult()
+    {
+        var list = searchResultList!;
+        for (var i = list.ChildCount - 1; i >= 0; i--)
+            Destroy(list.GetChild(i).SceneObject);
+    }
+
+    void AddSearchResult(Action action, string name)
+    {
+        var button = Instantiate(searchResultButtonPrefab!, searchResultList);
+        button.onClick.AddListener(action);
+        var label = button.SceneObject.GetComponentInChildren<TextGraphic>(includeInactive: true);
+        if (label != null)
+            label.text = name;
+    }
+}
