@@ -116,6 +116,7 @@ public sealed class GameScene
 
         rig.SetActive(true);
         root.SetActive(true);
+        game.Screens.SceneObject.SetActive(true);
         return game;
     }
 }

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Evac.Engine;
+using Evac.Engine.UI;
+using Quillon.Toolkit;
+
+namespace Evac.Content;
+
+/// <summary>
+/// The HUD's popping labels (hit-point losses and gains over characters, the kill notice): templates kept outside the
+/// scene, instantiated by the HUD under its pop container. Each rises, fades and destroys itself.
+/// </summary>
+public static class PopTemplates
+{
+    /// <summary>A number aligned over a world position: <paramref name="color"/> text of <paramref name="fontSize"/> canvas units.</summary>
+    public static UIAlignToWorldPosition HpPop(string name, Color color, float fontSize)
+    {
+        var rect = Template(name, new Vector2(300f, 90f));
+        var label = rect.SceneObject.AddComponent<Text>();
+        label.fontSize = fontSize;
+        label.color = color;
+        label.fontStyle = FontStyle.Bold;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        label.wrap = false;
+        var align = rect.SceneObject.AddComponent<UIAlignToWorldPosition>();
+        align.rectTransform = rect;
+        return align;
+    }
+
+    /// <summary>The kill notice, shown in the upper middle of the screen.</summary>
+    public static Transform KillPop()
+    {
+        var rect = Template("KillPop", new Vector2(700f, 140f));
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.72f);
+        var label = rect.SceneObject.AddComponent<Text>();
+        label.text = "KILL";
+        label.fontSize = 110f;
+        label.color = new Color(1f, 0.85f, 0.2f);
+        label.fontStyle = FontStyle.Bold;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        return rect;
+    }
+
+    static RectTransform Template(string name, Vector2 size)
+    {
+        var rect = (RectTransform)SceneObject.CreateTemplate<RectTransform>(name).Transform;
+        rect.SetAnchorsAndSize(new Vector2(0.5f), new Vector2(0.5f), size);
+        rect.SceneObject.AddComponent<PopFade>();
+        return rect;
+    }
+}
+
+/// <summary>Rises, fades out and destroys its object after <see cref="duration"/> seconds of the game clock.</summary>
+public sealed class PopFade : Behaviour
+{
+    /// <summary>Life of the pop, seconds.</summary>
+    public float duration = 0.8f;
+
+    /// <summary>Rise speed, canvas units per second.</summary>
+    public float riseSpeed = 160f;
+
+    float age;
+
+    protected override void LateUpdate()
+    {
+        age += Time.DeltaTime;
+        var rect = (RectTransform)Transform;
+        rect.AnchoredPosition += new Vector2(0f, riseSpeed * Time.DeltaTime);
+        var label = GetComponent<Text>();
+        if (label != null)
+            label.color = label.color.WithAlpha(Math.Clamp(1f - age / duration, 0f, 1f));
+        if (age >= duration)
+            Destroy(SceneObject);
+    }
+}
