@@ -80,7 +80,6 @@ public class UICoins : Behaviour
         if ((coin.rectTransform ?? coin.Transform as RectTransform) is { } rect)
             UIUtils.AlignToWorldPosition(fromPos, rect);
         coin.target = currencyTargetPos;
-        coin.SceneObject.SetActive(true);
         Action? done = null;
         done = () =>
         {
@@ -88,6 +87,8 @@ public class UICoins : Behaviour
             coin.onMoveDone.RemoveListener(done!);
         };
         coin.onMoveDone.AddListener(done);
-        coin.StartMove();
+        // Enabling the mover starts its flight (every copy handed out by the pool is enabled again), so activation is the
+        // start: a second StartMove would fly the coin twice and release it twice.
+        coin.SceneObject.SetActive(true);
     }
 }

@@ -64,8 +64,13 @@ public class UIDebug : Behaviour
     void ClearSearchResult()
     {
         var list = searchResultList!;
+        // Destruction waits for the end of the frame: switch the old entries off now so that none can be clicked meanwhile.
         for (var i = list.ChildCount - 1; i >= 0; i--)
-            Destroy(list.GetChild(i).SceneObject);
+        {
+            var entry = list.GetChild(i).SceneObject;
+            entry.SetActive(false);
+            Destroy(entry);
+        }
     }
 
     void AddSearchResult(Action action, string name)

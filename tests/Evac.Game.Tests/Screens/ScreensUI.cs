@@ -120,7 +120,7 @@ public sealed class ScreensUI : IDisposable
     public string[] Shown() => Menus.AllSubMenus.Where(m => m.SceneObject.ActiveSelf).Select(m => m.Name).ToArray();
 
     /// <summary>Definitions whose pool sections each hold one enemy spawn, so a level has enemies to kill.</summary>
-    public static CoreDef WithEnemies(int sectionCount = 4)
+    public static CoreDef WithEnemies(int sectionCount = 6)
     {
         var def = FlowContent.NewDef(sectionCount: sectionCount);
         var sections = def.GetProgression().sections;
