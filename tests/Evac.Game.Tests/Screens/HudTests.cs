@@ -88,7 +88,7 @@ public sealed class HudTests : IDisposable
         enemy.damageable.TakeDamages(12, Player.Transform, Player, true);
         enemy.damageable.TakeDamages(0, Player.Transform, Player, true);
         enemy.damageable.Heal(5);
-        Assert.Equal(new[] { "hit pop(Clone) -12", "hit pop(Clone) 0", "heal pop(Clone) +5" }, Pops().Select(p => p.Replace(" (Clone)", "(Clone)")));
+        Assert.Equal(new[] { "hit pop(Clone) -12", "hit pop(Clone) 0", "heal pop(Clone) +5" }, Pops());
         var pop = u.CoreGame.poppingCont!.GetChild(0).SceneObject.GetComponent<UIAlignToWorldPosition>()!;
         Assert.Equal(enemy.Transform.Position, pop.targetPosition);
         Assert.True(pop.keepAligned);
