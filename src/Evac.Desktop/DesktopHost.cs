@@ -53,6 +53,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Draws the frame rate in the top-left corner.</summary>
     public bool ShowFrameRate { get; set; }
 
+    /// <summary>When false the mouse does not drive the first touch: something in the scene (the autoplay bot) writes it.</summary>
+    public bool ReadPointer { get; set; } = true;
+
     public string Title { get; init; } = "Evac";
 
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
@@ -143,8 +146,11 @@ public sealed class DesktopHost : IHost
     void ReadInput()
     {
         var input = scene!.Input;
-        var mouse = GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, Screen.Height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
+        if (ReadPointer)
+        {
+            var mouse = GetMousePosition();
+            input.SetPointer(new Vector2(mouse.X, Screen.Height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
+        }
 
         // Taps shorter than a frame only show in the key queue; report them as a press that is already over.
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
