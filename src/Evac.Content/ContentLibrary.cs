@@ -115,11 +115,11 @@ public sealed class ContentLibrary
     // Spawns that name an enemy template get it; the names were checked by the section checks.
     void SetOverrideTemplates(Section section, SectionFile data)
     {
-        void Set(Transform? marker, SpawnSpec spec)
+        void Set(Transform? marker, SpawnSpec entry)
         {
             var spawn = marker?.SceneObject.GetComponent<SpawnPosition>();
-            if (spawn != null && spec.template.Length > 0)
-                spawn.overridePrefab = Combat.Characters[spec.template].SceneObject;
+            if (spawn != null && entry.template.Length > 0)
+                spawn.overridePrefab = Combat.Characters[entry.template].SceneObject;
         }
         for (var i = 0; i < data.spawns.Count; i++)
             Set(section.Transform.Find("Spawns/spawn" + i), data.spawns[i]);

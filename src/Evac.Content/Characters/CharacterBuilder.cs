@@ -110,21 +110,21 @@ public static class CharacterBuilder
         if (player)
         {
             // The joystick controller is added by the game when it creates the player.
-            var spec = file.specialAttack ?? throw new ContentException(path, "specialAttack", "the player needs a special attack");
-            if (!(spec.angle > 0f && spec.angle < 90f))
+            var entry = file.specialAttack ?? throw new ContentException(path, "specialAttack", "the player needs a special attack");
+            if (!(entry.angle > 0f && entry.angle < 90f))
                 throw new ContentException(path, "specialAttack.angle", "must be above 0 and below 90");
-            Checks.Positive(spec.distance, path, "specialAttack.distance");
-            Checks.NotNegative(spec.pushForce, path, "specialAttack.pushForce");
-            Checks.NotNegative(spec.pushUpForce, path, "specialAttack.pushUpForce");
-            if (spec.damage < 0)
+            Checks.Positive(entry.distance, path, "specialAttack.distance");
+            Checks.NotNegative(entry.pushForce, path, "specialAttack.pushForce");
+            Checks.NotNegative(entry.pushUpForce, path, "specialAttack.pushUpForce");
+            if (entry.damage < 0)
                 throw new ContentException(path, "specialAttack.damage", "must be 0 or more");
             var attack = root.AddComponent<SpecialAttackPushFront>();
-            attack.angle = spec.angle;
-            attack.distance = spec.distance;
-            attack.pushForce = spec.pushForce;
-            attack.pushUpForce = spec.pushUpForce;
-            attack.damage = spec.damage;
-            attack.fx = Checks.Ref(effects, spec.fx, "effect", path, "specialAttack.fx", optional: false);
+            attack.angle = entry.angle;
+            attack.distance = entry.distance;
+            attack.pushForce = entry.pushForce;
+            attack.pushUpForce = entry.pushUpForce;
+            attack.damage = entry.damage;
+            attack.fx = Checks.Ref(effects, entry.fx, "effect", path, "specialAttack.fx", optional: false);
             var special = root.AddComponent<SpecialAttackHandler>();
             special.attack = attack;
             var steering = root.AddComponent<Player>();

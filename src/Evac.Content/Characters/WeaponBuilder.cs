@@ -48,35 +48,35 @@ public static class WeaponBuilder
         return weapon;
     }
 
-    static Projectile BuildBullet(string name, string path, BulletSpec spec, Palette palette, IReadOnlyDictionary<string, FX> effects)
+    static Projectile BuildBullet(string name, string path, BulletSpec entry, Palette palette, IReadOnlyDictionary<string, FX> effects)
     {
-        if (spec.damages < 0)
+        if (entry.damages < 0)
             throw new ContentException(path, "bullet.damages", "must be 0 or more");
-        Checks.Positive(spec.speed, path, "bullet.speed");
-        Checks.Positive(spec.maxDistance, path, "bullet.maxDistance");
-        Checks.NotNegative(spec.disableDuration, path, "bullet.disableDuration");
-        Checks.Positive(spec.radius, path, "bullet.radius");
-        Checks.Positive(spec.trailTime, path, "bullet.trailTime");
-        var trailColor = Checks.Colour(spec.trailColor, path, "bullet.trailColor");
+        Checks.Positive(entry.speed, path, "bullet.speed");
+        Checks.Positive(entry.maxDistance, path, "bullet.maxDistance");
+        Checks.NotNegative(entry.disableDuration, path, "bullet.disableDuration");
+        Checks.Positive(entry.radius, path, "bullet.radius");
+        Checks.Positive(entry.trailTime, path, "bullet.trailTime");
+        var trailColor = Checks.Colour(entry.trailColor, path, "bullet.trailColor");
 
         // Bullets sweep for what they hit and are never hit themselves: a trigger shape out of the raycasts.
         var root = SceneObject.CreateTemplate(name);
         root.Layer = Layers.NameToLayer("Ignore Raycast");
         var projectile = root.AddComponent<Projectile>();
-        projectile.damages = spec.damages;
-        projectile.passThrow = spec.passThrow;
-        projectile.speed = spec.speed;
-        projectile.maxDistance = spec.maxDistance;
-        projectile.disableDuration = spec.disableDuration;
-        projectile.launchFx = Checks.Ref(effects, spec.launchFx, "effect", path, "bullet.launchFx", optional: true);
+        projectile.damages = entry.damages;
+        projectile.passThrow = entry.passThrow;
+        projectile.speed = entry.speed;
+        projectile.maxDistance = entry.maxDistance;
+        projectile.disableDuration = entry.disableDuration;
+        projectile.launchFx = Checks.Ref(effects, entry.launchFx, "effect", path, "bullet.launchFx", optional: true);
         var sphere = root.AddComponent<SphereCollider>();
-        sphere.radius = spec.radius;
+        sphere.radius = entry.radius;
         sphere.isTrigger = true;
         projectile.collider = sphere;
-        projectile.visual = Props.Part(root, "Visual", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(spec.radius * 2f), Quaternion.Identity, palette.Get(spec.material, path, "bullet.material"));
+        projectile.visual = Props.Part(root, "Visual", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(entry.radius * 2f), Quaternion.Identity, palette.Get(entry.material, path, "bullet.material"));
         var trail = root.AddComponent<TrailRenderer>();
-        trail.time = spec.trailTime;
-        trail.startWidth = spec.radius * 1.6f;
+        trail.time = entry.trailTime;
+        trail.startWidth = entry.radius * 1.6f;
         trail.endWidth = 0f;
         trail.startColor = trailColor;
         trail.endColor = trailColor.WithAlpha(0f);
