@@ -112,6 +112,24 @@ public sealed class CombatScene : IDisposable
         var obj = new SceneObject(name, Root);
         obj.SetActive(false);
         obj.Transform.Position = position;
+        var character = AddCharacterParts(obj, hp);
+        character.defaultWeapon = weapon;
+        character.hitPushBackForce = pushBack;
+        character.hitStunDuration = stun;
+        character.isHumanPlayer = human;
+        obj.SetActive(true);
+        character.bodyCharacterController.body!.rotation = Rotations.LookRotation(facing ?? Vector3.UnitZ, Vector3.UnitY);
+        character.Setup(0);
+        return character;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="obj"/> the parts every test character has and wires them into its <see cref="Character"/>:
+    /// a rotation-locked body without gravity, a capsule 2 high, hit points, steering, a hand one unit up holding the weapon
+    /// container, auto-aim, an animator with the character's parameters (and <paramref name="extraTriggers"/>) and a visual.
+    /// </summary>
+    public static Character AddCharacterParts(SceneObject obj, int hp, params string[] extraTriggers)
+    {
         var body = obj.AddComponent<Rigidbody>();
         body.useGravity = false;
         body.constraints = RigidbodyConstraints.FreezeRotation;
@@ -125,17 +143,13 @@ public sealed class CombatScene : IDisposable
         var hand = new SceneObject("hand", obj.Transform);
         hand.Transform.LocalPosition = new Vector3(0, 1, 0);
         var handler = hand.AddComponent<WeaponHandler>();
-        var cont = new SceneObject("weaponCont", hand.Transform);
-        handler.weaponCont = cont.Transform;
+        handler.weaponCont = new SceneObject("weaponCont", hand.Transform).Transform;
         var aim = obj.AddComponent<AimAuto>();
         var anim = obj.AddComponent<Animator>();
-        anim.controller = NewController();
+        anim.controller = NewController(extraTriggers);
         var visual = new SceneObject("visual", obj.Transform);
         var character = obj.AddComponent<Character>();
-        character.defaultWeapon = weapon;
         character.initHp = hp;
-        character.hitPushBackForce = pushBack;
-        character.hitStunDuration = stun;
         character.collider = collider;
         character.bodyCharacterController = controller;
         character.weaponHandler = handler;
@@ -143,10 +157,6 @@ public sealed class CombatScene : IDisposable
         character.aimAuto = aim;
         character.anim = anim;
         character.visual = visual;
-        character.isHumanPlayer = human;
-        obj.SetActive(true);
-        body.rotation = Rotations.LookRotation(facing ?? Vector3.UnitZ, Vector3.UnitY);
-        character.Setup(0);
         return character;
     }
 
