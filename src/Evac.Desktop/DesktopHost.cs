@@ -109,6 +109,7 @@ public sealed class DesktopHost : IHost
             drawer = null;
             // Textures and fonts must go while the window (its GL context) still exists.
             Evac.Desktop.UI.CanvasDrawer.Unload();
+            Evac.Desktop.Effects.EffectsDrawer.Unload();
             Evac.Desktop.Audio.AudioPlayer.Close();
             CloseWindow();
             this.scene = null;

@@ -25,6 +25,7 @@ internal static class AudioPlayer
     }
 
     static bool enabled;
+    static bool noDevice;
     static int frame;
     static readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     static readonly Dictionary<(AudioSource, int), Channel> channels = new();
@@ -32,6 +33,10 @@ internal static class AudioPlayer
 
     public static void Open()
     {
+        // A machine without a sound device stays without one: the sound library's failing start, repeated for every
+        // window of a process, is not worth its cost or its risk.
+        if (noDevice)
+            return;
         try
         {
             Raylib.InitAudioDevice();
@@ -42,7 +47,10 @@ internal static class AudioPlayer
             enabled = false;
         }
         if (!enabled)
+        {
+            noDevice = true;
             Log.Info("no sound device: audio is silent");
+        }
     }
 
     public static void Update(Scene scene)

@@ -33,6 +33,15 @@ internal static class EffectsDrawer
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Frees the particle texture; the host calls it before the window (its GL context) closes, so a later window makes its own.</summary>
+    public static void Unload()
+    {
+        if (dot.Id == 0)
+            return;
+        Raylib.UnloadTexture(dot);
+        dot = default;
+    }
+
     static void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPosition)
     {
         var any = false;
@@ -42,7 +51,7 @@ internal static class EffectsDrawer
             return;
         if (dot.Id == 0)
         {
-            // Made on first use, inside the frame, where the GL context is current. It lives as long as the window.
+            // Made on first use, inside the frame, where the GL context is current. It lives as long as the window (see Unload).
             var image = Raylib.GenImageGradientRadial(32, 32, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
             dot = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
