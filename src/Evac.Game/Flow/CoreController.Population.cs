@@ -149,6 +149,13 @@ public partial class CoreController
             currenciesController.WinCurrency(coins, killed.Transform);
     }
 
+    /// <summary>The template the next warm-up creates the player from; ignored when it is not one of the definitions' player characters.</summary>
+    public void SelectPlayerPrefab(SceneObject? prefab)
+    {
+        if (prefab != null && def!.charactersCommon.charactersPrefabs.Contains(prefab))
+            CurrentPlayerPrefab = prefab;
+    }
+
     /// <summary>
     /// Replaces the player by the template <paramref name="delta"/> steps further in the definitions' player characters,
     /// wrapping both ways, and rebuilds every character's opponents. Called by the main menu during warm-up.

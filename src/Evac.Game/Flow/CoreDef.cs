@@ -24,6 +24,8 @@ public sealed class CoreDef : Asset
     [EditorSet] ProgressionDef? progression;
     /// <summary>When set, an on-screen hand follows the touch point.</summary>
     public bool showHumanHand;
+    /// <summary>Unlocks the debug menu; never logged or shown.</summary>
+    public string debugPassword = "kiwi";
 
     public ProgressionDef GetProgression() => progression!;
 
@@ -56,6 +58,8 @@ public sealed class CharacterDef
 {
     /// <summary>The selectable player characters; the first is used when the game starts.</summary>
     public List<SceneObject> charactersPrefabs = new();
+    /// <summary>Coins to buy each player character, by position in <see cref="charactersPrefabs"/>; missing or 0: owned from the start.</summary>
+    public List<int> charactersPrices = new();
     public bool stopFireOnStop;
     public bool healOnStop;
     public int healOnStopValue;
