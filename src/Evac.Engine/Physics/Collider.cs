@@ -191,6 +191,16 @@ internal enum ShapeKind : byte
 /// <summary>A collider's primitive in world space. Size: the box's full extents; (radius, 0, 0) for a sphere; (radius, cylinder length along local Y, 0) for a capsule.</summary>
 internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector3 Center, Quaternion Rotation, Vector3 Size)
 {
+    /// <summary>Relative difference below which two sizes are the same: scales taken from a turned matrix differ from the set ones in the last bits.</summary>
+    const float SizeTolerance = 1e-5f;
+
+    /// <summary>Whether <paramref name="other"/> has the same sizes up to rounding, so that the shape need not be rebuilt.</summary>
+    public bool SameSize(in ShapeGeometry other) =>
+        Close(Size.X, other.Size.X) && Close(Size.Y, other.Size.Y) && Close(Size.Z, other.Size.Z);
+
+    static bool Close(float a, float b) => MathF.Abs(a - b) <= SizeTolerance * MathF.Max(MathF.Abs(a), MathF.Abs(b));
+
+
     public RigidBodyShape CreatePrimitive() => Kind switch
     {
         ShapeKind.Box => new BoxShape(Size.X, Size.Y, Size.Z),

@@ -20,7 +20,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> rigidbodies = new();
     readonly Dictionary<ulong, ColliderShape> shapesById = new();
-    readonly List<Collider> colliderBuffer = new();
+    readonly List<Collider> colliderBuffer = new(), carriedBuffer = new();
+    // Bodies teleported since the last step whose place in the broad-phase tree is out of date (automatic sync off).
+    readonly List<Rigidbody> staleInTree = new();
     readonly LayerFilter layerFilter;
     int nextSerial;
     bool disposed;
@@ -105,9 +107,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (disposed || !(dt > 0f))
             return;
-        SyncTransforms();
+        PushChanges();
         foreach (var rb in rigidbodies)
             PrepareStep(rb, dt);
+        // The step refits the tree boxes of every awake body, so the teleported ones need no update of their own.
+        ForgetStale();
         world.Step(dt, multiThread: false);
         foreach (var rb in rigidbodies)
             FinishStep(rb);
@@ -116,11 +120,26 @@ public sealed partial class PhysicsWorld : ISceneSystem
         RaiseEvents();
     }
 
-    /// <summary>Pushes every transform, layer and collider setting changed since the last synchronisation to the bodies, now.</summary>
+    /// <summary>Pushes every transform, layer and collider setting changed since the last synchronisation to the bodies, now, so that queries see them.</summary>
     public void SyncTransforms()
     {
         if (disposed)
             return;
+        PushChanges();
+        for (var i = 0; i < staleInTree.Count; i++)
+            RefreshTree(staleInTree[i].body!);
+        ForgetStale();
+    }
+
+    void ForgetStale()
+    {
+        for (var i = 0; i < staleInTree.Count; i++)
+            staleInTree[i].staleInTree = false;
+        staleInTree.Clear();
+    }
+
+    void PushChanges()
+    {
         foreach (var rb in rigidbodies)
             if (rb.Transform.Version != rb.syncedVersion)
                 SyncBody(rb);
@@ -152,7 +171,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             c.MarkParametersSynced();
             if (c.owner == null)
             {
-                if (g.Size != s.Geometry.Size)
+                if (!g.SameSize(s.Geometry))
                 {
                     Rebuild(c);
                 }
@@ -167,7 +186,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             else
             {
                 RelativePose(c.owner, g, out var p, out var q);
-                if (g.Size != s.Geometry.Size || Vector3.DistanceSquared(p, s.LocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(q, s.LocalRotation)) < 1f - 1e-7f)
+                if (!g.SameSize(s.Geometry) || Vector3.DistanceSquared(p, s.LocalPosition) > 1e-10f || !SameRotation(q, s.LocalRotation))
                     Rebuild(c);
             }
         }
@@ -242,7 +261,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (rb.world != this)
             return;
-        var carried = rb.colliders.ToArray();
+        if (rb.staleInTree)
+        {
+            rb.staleInTree = false;
+            staleInTree.Remove(rb);
+        }
+        var carried = carriedBuffer;
+        carried.Clear();
+        carried.AddRange(rb.colliders);
         foreach (var c in carried)
             Detach(c);
         rb.StoreVelocity(Vector3.Zero, Vector3.Zero);
@@ -264,6 +290,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             else
                 RemoveCollider(c);
         }
+        carried.Clear();
     }
 
     /// <summary>The nearest simulated rigid body on the collider's object or its ancestors.</summary>
@@ -349,6 +376,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Attach(c, serial);
     }
 
+    /// <summary>Whether two unit quaternions turn alike to within about 1e-5 radians (q and -q are the same turn).</summary>
+    static bool SameRotation(Quaternion a, Quaternion b)
+    {
+        if (Quaternion.Dot(a, b) < 0f)
+            b = -b;
+        var d = Vector4.Abs(new Vector4(a.X - b.X, a.Y - b.Y, a.Z - b.Z, a.W - b.W));
+        return MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) < 5e-6f;
+    }
+
     /// <summary>The collider's primitive in the frame of its body, taken from the transforms (the truth between steps).</summary>
     static void RelativePose(Rigidbody owner, in ShapeGeometry g, out Vector3 position, out Quaternion rotation)
     {
@@ -385,7 +421,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         body.Friction = rb.friction;
     }
 
-    /// <summary>Teleports the body to its transform's pose, keeping its contacts, and refreshes its place in the broad phase.</summary>
+    /// <summary>
+    /// Teleports the body to its transform's pose, keeping its contacts. Its place in the broad phase follows at once
+    /// when transforms sync automatically, else at the next step or <see cref="SyncTransforms"/>.
+    /// </summary>
     internal void SyncBody(Rigidbody rb)
     {
         var body = rb.body;
@@ -395,17 +434,28 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Collider.Decompose(t.LocalToWorld, out var rotation, out _);
         var position = t.Position;
         Teleport(body, position, rotation);
+        if (AutoSyncTransforms)
+            RefreshTree(body);
+        else if (!rb.staleInTree)
+        {
+            rb.staleInTree = true;
+            staleInTree.Add(rb);
+        }
         rb.syncedVersion = t.Version;
         rb.lastPosition = position;
         rb.lastRotation = rotation;
     }
 
-    void Teleport(RigidBody body, Vector3 position, Quaternion rotation)
+    static void Teleport(RigidBody body, Vector3 position, Quaternion rotation)
     {
         // Writing Data directly keeps the cached contacts, which the property setters would discard.
         ref var data = ref body.Data;
         data.Position = ToJ(position);
         data.Orientation = ToJ(rotation);
+    }
+
+    void RefreshTree(RigidBody body)
+    {
         var shapes = body.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
@@ -500,6 +550,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var target = rb.hasMovePosition ? rb.movePosition : ToN(body.Position);
             var turn = rb.hasMoveRotation ? rb.moveRotation : ToN(body.Orientation);
             Teleport(body, target, turn);
+            RefreshTree(body);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.hasMovePosition = rb.hasMoveRotation = false;
