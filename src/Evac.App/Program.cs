@@ -73,6 +73,6 @@ using (scene)
 {
     IHost host = options.Headless
         ? new HeadlessHost(options.Frames ?? 0, options.Width, options.Height)
-        : new DesktopHost(options.Width, options.Height) { Frames = options.Frames, ScreenshotPath = options.Screenshot, ShowFrameRate = true, Title = title, ReadPointer = !options.Autoplay };
+        : new DesktopHost(options.Width, options.Height) { Frames = options.Frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay };
     return host.Run(scene);
 }

@@ -65,11 +65,11 @@ public sealed partial class GameScreens
     // Start marker (this level's number), one marker per section (the last with the next level's number).
     UILevelSectionsProgression SectionsBar(Transform parent, AppController app)
     {
-        var bar = At("SectionsBar", parent, new(0.5f, 1f), new(0f, -155f), new(900f, 80f));
+        var bar = At("SectionsBar", parent, new(0.5f, 1f), new(0f, -155f), new(660f, 80f));
         var progression = bar.SceneObject.AddComponent<UILevelSectionsProgression>();
-        var start = At("Start", bar, new(0f, 0.5f), new(50f, 0f), new(76f, 56f));
+        var start = At("Start", bar, new(0f, 0.5f), new(38f, 0f), new(76f, 56f));
         progression.startSection = UITemplates.SectionMarkerOn(start, withLevel: true);
-        var cont = Place("Sections", bar, Vector2.Zero, Vector2.One, new(0.5f), new(50f, 0f), new(-100f, 0f));
+        var cont = Place("Sections", bar, Vector2.Zero, Vector2.One, new(0.5f), new(48f, 0f), new(-96f, 0f));
         cont.SceneObject.AddComponent<UIRowLayout>().spacing = 18f;
         progression.sectionsCont = cont;
         progression.sectionPrefab = UITemplates.SectionMarker("Section", withLevel: false);
