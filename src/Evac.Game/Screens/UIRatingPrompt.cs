@@ -11,12 +11,13 @@ public class UIRatingPrompt : UIMenu
 
     public UIRatingPrompt() => hideOnBack = true;
 
-    public override void OnSetup() => appController!.onGameExited.AddListener(Offer);
+    // The warm-up follows the main menu's return (which hides every other screen), so the prompt stays over the menu.
+    public override void OnSetup() => appController!.coreGame!.onWarmup.AddListener(Offer);
 
     /// <summary>Whether the prompt would show now.</summary>
     public bool IsDue => appController!.GetPlayerLevel() >= afterLevel && Preferences.GetInt(PreferenceKey) == 0;
 
-    /// <summary>After a game is left: shows the prompt when it is due (over the main menu).</summary>
+    /// <summary>After each warm-up behind the main menu: shows the prompt when it is due.</summary>
     public void Offer()
     {
         if (IsDue)
