@@ -19,7 +19,7 @@ public sealed partial class GameScreens
         var win = victoryScreen = victory.AddComponent<UIVictory>();
         win.interstitial = services.Interstitial;
         // Continue is the screen's first button (the autoplay bot taps the first one).
-        victoryContinue = Button("ContinueButton", v, new(0.5f, 0.26f), Vector2.Zero, new(760f, 200f), "victory_continue", Accent, 84f);
+        victoryContinue = Button("ContinueButton", v, new(0.5f, 0.26f), Vector2.Zero, new(760f, 200f), "victory_continue", Accent, 72f);
         victoryContinue.onClick.AddListener(win.Continue);
         Localized("Title", v, new(0.5f, 0.66f), Vector2.Zero, new(1000f, 220f), "victory_title", 150f, Accent, bold: true);
         win.levelCounter = Counter("Level", v, new(0.5f, 0.57f), Vector2.Zero, new(900f, 90f), "victory_level", 64f, Color.White);
@@ -40,9 +40,9 @@ public sealed partial class GameScreens
         gameOver = Screen("GameOver", root, Shade);
         var g = gameOver.Transform;
         var lost = gameOver.AddComponent<UIGameOver>();
-        gameOverContinue = Button("RetryButton", g, new(0.5f, 0.3f), Vector2.Zero, new(760f, 200f), "gameover_retry", Accent, 84f);
+        gameOverContinue = Button("RetryButton", g, new(0.5f, 0.3f), Vector2.Zero, new(760f, 200f), "gameover_retry", Accent, 72f);
         gameOverContinue.onClick.AddListener(lost.Quit);
-        Localized("Title", g, new(0.5f, 0.62f), Vector2.Zero, new(1000f, 220f), "gameover_title", 130f, new Color(0.95f, 0.3f, 0.25f), bold: true);
+        Localized("Title", g, new(0.5f, 0.62f), Vector2.Zero, new(1000f, 220f), "gameover_title", 110f, new Color(0.95f, 0.3f, 0.25f), bold: true);
         lost.levelCounter = Counter("Level", g, new(0.5f, 0.52f), Vector2.Zero, new(900f, 90f), "victory_level", 64f, Color.White);
         lost.scoreCounter = Counter("Score", g, new(0.5f, 0.46f), Vector2.Zero, new(900f, 80f), "victory_score", 56f, Color.White);
     }

@@ -57,7 +57,7 @@ public sealed partial class GameScreens
 
         game.specialGauge = SpecialGauge(h);
         game.deadCont = Screen("Dead", h, new Color(0.5f, 0f, 0f, 0.35f));
-        Localized("Label", game.deadCont.Transform, new(0.5f, 0.6f), Vector2.Zero, new(1000f, 160f), "hud_dead", 110f, Color.White, bold: true);
+        Localized("Label", game.deadCont.Transform, new(0.5f, 0.6f), Vector2.Zero, new(1000f, 160f), "hud_dead", 84f, Color.White, bold: true);
         game.virtualJoystick = Joystick(h);
         Hand(h, services.Core.def!);
     }

@@ -65,7 +65,7 @@ public sealed partial class GameScreens
         view.buttonsCont = buttons.SceneObject;
         Localized("Title", p, new(0.5f, 0.62f), Vector2.Zero, new(1000f, 200f), "pause_title", 130f, Color.White, bold: true);
         var countdown = Fill("Countdown", p);
-        view.countdownText = Text("Text", countdown, new(0.5f, 0.45f), Vector2.Zero, new(1000f, 140f), 90f, Gold, bold: true);
+        view.countdownText = Text("Text", countdown, new(0.5f, 0.45f), Vector2.Zero, new(1040f, 140f), 64f, Gold, bold: true);
         view.countdownCont = countdown.SceneObject;
         countdown.SceneObject.SetActive(false);
     }
