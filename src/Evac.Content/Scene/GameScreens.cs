@@ -117,11 +117,28 @@ public sealed class GameScreens : Behaviour
     /// <summary>The human player of the current game, or null (none created yet).</summary>
     public static Character? FindPlayer()
     {
-        foreach (var character in Scene.Current!.FindObjectsOfType<Character>())
-            if (character.isHumanPlayer && character.IsAlive())
-                return character;
+        // Asked every frame by the autoplay bot: one list for the whole run, indexed loops.
+        var list = foundCharacters ??= new List<Character>();
+        var roots = Scene.Current!.Roots;
+        for (var r = 0; r < roots.Count; r++)
+        {
+            list.Clear();
+            roots[r].GetComponentsInChildren(list);
+            for (var i = 0; i < list.Count; i++)
+            {
+                var character = list[i];
+                if (character.isHumanPlayer && character.IsAlive())
+                {
+                    list.Clear();
+                    return character;
+                }
+            }
+        }
+        list.Clear();
         return null;
     }
+
+    [ThreadStatic] static List<Character>? foundCharacters;
 
     void FindPlayerHp() => playerHp = FindPlayer()?.damageable;
 
