@@ -29,8 +29,11 @@ public sealed class BotGame : IDisposable
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>Builds the game with <paramref name="seed"/>, runs its first frame (the warm-up of level 0) and warms up <paramref name="levelIdx"/> instead.</summary>
-    public static BotGame Start(ContentLibrary content, long levelIdx, int seed)
+    /// <summary>
+    /// Builds the game with <paramref name="seed"/>, runs its first frame (the warm-up of level 0) and warms up
+    /// <paramref name="levelIdx"/> instead. Without <paramref name="bot"/> nobody touches the screen: the main menu stays.
+    /// </summary>
+    public static BotGame Start(ContentLibrary content, long levelIdx, int seed, bool bot = true)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "evac-bench-" + Environment.ProcessId + "-" + seed + "-" + levelIdx);
         Directory.CreateDirectory(dataDir);
@@ -40,17 +43,21 @@ public sealed class BotGame : IDisposable
         Application.ResetQuit();
         Screen.SetSize(540, 960);
         var game = new BotGame(GameScene.Build(content), dataDir);
-        AutoplayBot.Attach(game.Game);
+        if (bot)
+            AutoplayBot.Attach(game.Game);
         game.Frame();
         game.Game.App.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, levelIdx);
         game.Game.App.Quit();
         return game;
     }
 
+    /// <summary>Run as the drawing phase of each frame (the window host draws there); none by default.</summary>
+    public Action? Draw { get; set; }
+
     /// <summary>One frame, as the headless host runs it.</summary>
     public void Frame()
     {
-        Scene.Tick(HeadlessHost.FrameDelta);
+        Scene.Tick(HeadlessHost.FrameDelta, Draw);
         Evac.Engine.Rendering.DebugDraw.Clear();
         Frames++;
     }

@@ -28,16 +28,9 @@ public sealed class GameScreens : Behaviour
     Damageable? playerHp;
 
     /// <summary>The screen showing now (one of the four, the first active one), or null.</summary>
-    public SceneObject? Current
-    {
-        get
-        {
-            foreach (var s in new[] { victory, gameOver, hud, mainMenu })
-                if (s != null && s.ActiveInHierarchy)
-                    return s;
-            return null;
-        }
-    }
+    public SceneObject? Current => Shown(victory) ?? Shown(gameOver) ?? Shown(hud) ?? Shown(mainMenu);
+
+    static SceneObject? Shown(SceneObject? screen) => screen != null && screen.ActiveInHierarchy ? screen : null;
 
     /// <summary>Builds the canvas under a new inactive root "UI" in the current scene; the caller switches it on.</summary>
     public static GameScreens Build(AppController app, CoreController core)
