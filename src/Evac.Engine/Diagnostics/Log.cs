@@ -31,6 +31,9 @@ public static class Log
     /// <summary>When false, lines that no capture takes are dropped instead of printed (benchmarks, quiet runs).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>Whether a line written now goes anywhere (a capture or the console): callers that build a costly line may skip it otherwise.</summary>
+    public static bool Listening => capture.Value != null || ConsoleEnabled;
+
     public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message));
 
     public static void Warning(string message, object? context = null) => Write(new LogEntry(LogLevel.Warning, message, context));
