@@ -108,7 +108,7 @@ public sealed class ContentLibrary
         }
         catch (JsonFormatException e)
         {
-            throw new ContentException(path, e.MemberPath, e.Message, e);
+            throw new ContentException(path, e.MemberPath, e.Problem, e);
         }
     }
 

@@ -55,7 +55,7 @@ public static class VibrationManager
         if (!Enabled)
         {
             if (LogEnabled)
-                Log.Info("Vibration disabled");
+                Log.Debug("Vibration disabled");
             return;
         }
         var now = Time.GameTime;
@@ -63,7 +63,7 @@ public static class VibrationManager
         if (elapsed < MinDelay && lastVibrationType >= type)
         {
             if (LogEnabled)
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "Vibration ignored (lower or equal type {0} / {1} and delay not done {2}) ", type, lastVibrationType, elapsed));
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Vibration ignored (lower or equal type {0} / {1} and delay not done {2}) ", type, lastVibrationType, elapsed));
             return;
         }
         lastVibrationFrameTime = now;
@@ -77,7 +77,7 @@ public static class VibrationManager
         };
         AndroidVibrationManager.CreateOneShot(duration, amplitude);
         if (LogEnabled)
-            Log.Info("Vibrate " + type);
+            Log.Debug("Vibrate " + type);
     }
 
     /// <summary>Forgets the last accepted request, as at the start of the run: the next request is accepted. For tests and a fresh session.</summary>
