@@ -24,7 +24,10 @@ public static class CharacterBuilder
     {
         if (file.kind != PlayerKind && file.kind != EnemyKind)
             throw new ContentException(path, "kind", "unknown kind '" + file.kind + "' (known: player, enemy)");
-        var weapon = Checks.Ref(weapons, file.weapon, "weapon", path, "weapon", optional: false)!;
+        var weapon = Checks.Ref(weapons, file.weapon, "weapon", path, "weapon", optional: true);
+        // The lead needs the speed of the character's own bullets.
+        if (file.extrapolate && weapon == null)
+            throw new ContentException(path, "extrapolate", "aim lead needs a weapon (its bullet speed): name a \"weapon\" or turn the lead off");
         if (file.initHp < 1)
             throw new ContentException(path, "initHp", "must be 1 or more");
         Checks.Positive(file.speed, path, "speed");

@@ -82,7 +82,7 @@ public sealed class CharacterFile
 {
     /// <summary>"player" or "enemy"; enemies are the templates that spawns may name.</summary>
     public string kind = "enemy";
-    /// <summary>Weapon name (a file of <c>weapons/</c>).</summary>
+    /// <summary>Weapon name (a file of <c>weapons/</c>); empty: unarmed (it aims at nobody).</summary>
     public string weapon = "";
     /// <summary>Hit points, 1 or more.</summary>
     public int initHp = 100;
@@ -102,7 +102,7 @@ public sealed class CharacterFile
     /// <summary>Effects (names in <c>effects/</c>) played on a surviving hit and on death; empty: none.</summary>
     public string hitFx = "";
     public string deathFx = "";
-    /// <summary>Aim where a moving target will be (the player turns it on for itself).</summary>
+    /// <summary>Aim where a moving target will be, with the weapon's bullet speed (needs a weapon; the player turns it on for itself).</summary>
     public bool extrapolate;
     /// <summary>Animation triggers played one per shot.</summary>
     public string[] shotTriggers = { "Shoot" };

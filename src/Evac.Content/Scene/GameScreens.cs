@@ -28,16 +28,9 @@ public sealed class GameScreens : Behaviour
     Damageable? playerHp;
 
     /// <summary>The screen showing now (one of the four, the first active one), or null.</summary>
-    public SceneObject? Current
-    {
-        get
-        {
-            foreach (var s in new[] { victory, gameOver, hud, mainMenu })
-                if (s != null && s.ActiveInHierarchy)
-                    return s;
-            return null;
-        }
-    }
+    public SceneObject? Current => Shown(victory) ?? Shown(gameOver) ?? Shown(hud) ?? Shown(mainMenu);
+
+    static SceneObject? Shown(SceneObject? screen) => screen != null && screen.ActiveInHierarchy ? screen : null;
 
     /// <summary>Builds the canvas under a new inactive root "UI" in the current scene; the caller switches it on.</summary>
     public static GameScreens Build(AppController app, CoreController core)
@@ -117,11 +110,28 @@ public sealed class GameScreens : Behaviour
     /// <summary>The human player of the current game, or null (none created yet).</summary>
     public static Character? FindPlayer()
     {
-        foreach (var character in Scene.Current!.FindObjectsOfType<Character>())
-            if (character.isHumanPlayer && character.IsAlive())
-                return character;
+        // Asked every frame by the autoplay bot: one list for the whole run, indexed loops.
+        var list = foundCharacters ??= new List<Character>();
+        var roots = Scene.Current!.Roots;
+        for (var r = 0; r < roots.Count; r++)
+        {
+            list.Clear();
+            roots[r].GetComponentsInChildren(list);
+            for (var i = 0; i < list.Count; i++)
+            {
+                var character = list[i];
+                if (character.isHumanPlayer && character.IsAlive())
+                {
+                    list.Clear();
+                    return character;
+                }
+            }
+        }
+        list.Clear();
         return null;
     }
+
+    [ThreadStatic] static List<Character>? foundCharacters;
 
     void FindPlayerHp() => playerHp = FindPlayer()?.damageable;
 

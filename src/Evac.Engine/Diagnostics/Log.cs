@@ -41,6 +41,12 @@ public static class Log
     /// <summary>A line about one event among many (a vibration, an ad request): kept out of the console unless <see cref="Verbose"/>.</summary>
     public static void Debug(string message) => Write(new LogEntry(LogLevel.Debug, message));
 
+    /// <summary>Whether a line written now goes anywhere (a capture or the console): callers that build a costly line may skip it otherwise.</summary>
+    public static bool Listening => capture.Value != null || ConsoleEnabled;
+
+    /// <summary>Whether a debug line written now goes anywhere: a capture, or the console with <see cref="Verbose"/>.</summary>
+    public static bool DebugListening => capture.Value != null || ConsoleEnabled && Verbose;
+
     public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message));
 
     public static void Warning(string message, object? context = null) => Write(new LogEntry(LogLevel.Warning, message, context));

@@ -184,8 +184,9 @@ public class RectTransform : Transform
 
     void SyncChildren()
     {
-        foreach (var child in Children)
-            if (child is RectTransform rect)
+        // Indexed: a foreach over the read-only list would box its enumerator, on every rectangle of every frame.
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rect)
                 rect.SyncLayoutDeep();
     }
 

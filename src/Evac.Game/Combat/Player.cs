@@ -40,21 +40,21 @@ public class Player : CoreBehaviour, IInputsListener
         WinHandler = SceneObject.AddComponent<WinHandler>();
         specialAttack.Setup(character);
         character.isHumanPlayer = true;
-        targetRotation = Transform.Rotation;
     }
 
-    /// <summary>Turns on aim lead with the held weapon's bullets and sets the joystick mask from the steering style.</summary>
+    /// <summary>
+    /// Takes the facing to turn toward from where the player stands now, placed on its spawn; turns on aim lead with the
+    /// held weapon's bullets; sets the joystick mask from the steering style.
+    /// </summary>
     protected override void Start()
     {
+        // Not on creation: the player is placed and turned to its spawn's facing only after it was created.
+        targetRotation = Transform.Rotation;
         var aim = character.aimAuto;
         aim.extrapolate = true;
         var weapon = character.weaponHandler.weapon;
         if (weapon.IsAlive())
-        {
-            var launcher = weapon!.projectileLauncher;
-            aim.ownBulletSpeed = launcher.projectilePrefab.speed;
-            aim.ownBulletsStartPos = launcher.directions[0];
-        }
+            aim.LeadWith(weapon!);
         joystickController.Mask = CoreDef.player.slideRotation ? new Vector2(0f, 1f) : Vector2.One;
     }
 

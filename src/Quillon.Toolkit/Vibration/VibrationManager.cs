@@ -54,7 +54,7 @@ public static class VibrationManager
     {
         if (!Enabled)
         {
-            if (LogEnabled)
+            if (LogEnabled && Log.DebugListening)
                 Log.Debug("Vibration disabled");
             return;
         }
@@ -62,7 +62,7 @@ public static class VibrationManager
         var elapsed = now - lastVibrationFrameTime;
         if (elapsed < MinDelay && lastVibrationType >= type)
         {
-            if (LogEnabled)
+            if (LogEnabled && Log.DebugListening)
                 Log.Debug(string.Format(CultureInfo.InvariantCulture, "Vibration ignored (lower or equal type {0} / {1} and delay not done {2}) ", type, lastVibrationType, elapsed));
             return;
         }
@@ -76,7 +76,7 @@ public static class VibrationManager
             _ => (0L, -1),
         };
         AndroidVibrationManager.CreateOneShot(duration, amplitude);
-        if (LogEnabled)
+        if (LogEnabled && Log.DebugListening)
             Log.Debug("Vibrate " + type);
     }
 
