@@ -37,6 +37,9 @@ public sealed record HostOptions
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 
+    /// <summary>Print the log's debug lines too (each vibration, each ad request).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Index (0 for the first level) of the level to build as a warm-up would and show from above; null for the game.</summary>
     public long? ViewLevel { get; init; }
 
@@ -94,6 +97,7 @@ public static class CommandLine
           --size WxH         window size in pixels (default 540x960)
           --editor           run with the editor flag (editor keys and tools)
           --demo             run the engine demo scene instead of the game
+          --verbose          print the log's debug lines too (each vibration, each ad request)
           --help             print this text and exit
         level designers' tools:
           --view-level N     build level N (0 for the first) as a warm-up would, with --seed, and show it from above;
@@ -138,6 +142,7 @@ public static class CommandLine
                 case "--autoplay": error = NoValue(arg, inlineValue); options = options with { Autoplay = true }; break;
                 case "--demo": error = NoValue(arg, inlineValue); options = options with { Demo = true }; break;
                 case "--editor": error = NoValue(arg, inlineValue); options = options with { Editor = true }; break;
+                case "--verbose": error = NoValue(arg, inlineValue); options = options with { Verbose = true }; break;
                 case "--help" or "-h": error = NoValue(arg, inlineValue); options = options with { Help = true }; break;
                 case "--print-level": error = NoValue(arg, inlineValue); options = options with { PrintLevel = true }; break;
                 case "--check-content": error = NoValue(arg, inlineValue); options = options with { CheckContent = true }; break;

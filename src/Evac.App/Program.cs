@@ -22,6 +22,7 @@ if (options.Help)
 }
 
 Application.IsEditor = options.Editor;
+Log.Verbose = options.Verbose;
 if (options.DataDir != null)
     PersistentData.Path = options.DataDir;
 if (options.Seed is { } seed)

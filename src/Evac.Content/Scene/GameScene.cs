@@ -110,6 +110,7 @@ public sealed class GameScene
 
         core.cam = game.CamRig;
         game.Screens = GameScreens.Build(app, core);
+        UISaveProblemNotice.Add((RectTransform)game.Screens.Transform, saved);
 
         rig.SetActive(true);
         root.SetActive(true);
