@@ -45,8 +45,7 @@ public static class PopTemplates
 
     static RectTransform Template(string name, Vector2 size)
     {
-        var rect = (RectTransform)SceneObject.CreateTemplate<RectTransform>(name).Transform;
-        rect.SetAnchorsAndSize(new Vector2(0.5f), new Vector2(0.5f), size);
+        var rect = RectTransform.CreateTemplate(name, size);
         rect.SceneObject.AddComponent<PopFade>();
         rect.SceneObject.AddComponent<PooledObject>();
         return rect;
