@@ -1,5 +1,6 @@
 using Evac.App;
 using Evac.App.Autoplay;
+using Evac.App.Balance;
 using Evac.App.Tools;
 using Evac.Content;
 using Evac.Desktop;
@@ -21,6 +22,7 @@ if (options.Help)
 }
 
 Application.IsEditor = options.Editor;
+Log.Verbose = options.Verbose;
 if (options.DataDir != null)
     PersistentData.Path = options.DataDir;
 if (options.Seed is { } seed)
@@ -30,6 +32,10 @@ if (options.Seed is { } seed)
 }
 if (options.CheckContent)
     return ContentCheck.Run(options.ContentDir, Console.Out, Console.Error);
+if (options.BalanceWorker)
+    return BalanceWorker.Run(options, Console.In, Console.Out);
+if (options.Balance)
+    return BalanceReport.Run(options, Console.Out, Console.Error);
 
 Scene scene;
 string title = "Evac";
@@ -58,6 +64,8 @@ try
     else
     {
         var game = GameScene.Build(ContentLibrary.Load(options.ContentDir));
+        if (options.Level is { } level)
+            BalanceGame.StartAt(game, level);
         if (options.Autoplay)
             AutoplayBot.Attach(game);
         scene = game.Scene;
