@@ -1,4 +1,5 @@
 using Evac.App.Autoplay;
+using Evac.App.Balance;
 using Evac.App.Tools;
 using Evac.Content;
 using Evac.Desktop;
@@ -49,6 +50,10 @@ public static class Launcher
         }
         if (options.CheckContent)
             return ContentCheck.Run(options.ContentDir, output, errors);
+        if (options.BalanceWorker)
+            return BalanceWorker.Run(options, Console.In, output);
+        if (options.Balance)
+            return BalanceReport.Run(options, output, errors);
 
         Scene scene;
         var title = "Evac";
@@ -77,6 +82,8 @@ public static class Launcher
             else
             {
                 var game = GameScene.Build(ContentLibrary.Load(options.ContentDir));
+                if (options.Level is { } level)
+                    BalanceGame.StartAt(game, level);
                 if (options.Autoplay)
                     AutoplayBot.Attach(game);
                 scene = game.Scene;

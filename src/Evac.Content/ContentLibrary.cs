@@ -13,6 +13,7 @@ public sealed class ContentLibrary
     public const string ProgressionFile = "definitions/progression.json";
     public const string CoreFile = "definitions/core.json";
     public const string BackgroundSettingsFile = "definitions/background.json";
+    public const string CameraFile = "definitions/camera.json";
 
     readonly Dictionary<string, Section> sections = new(StringComparer.Ordinal);
     readonly Dictionary<string, BackgroundElem> backgrounds = new(StringComparer.Ordinal);
@@ -39,6 +40,9 @@ public sealed class ContentLibrary
     public ProgressionDef Progression { get; private set; } = null!;
 
     public CoreDef CoreDef { get; private set; } = null!;
+
+    /// <summary>The follow camera rig's smoothing and framings.</summary>
+    public CameraRigFile CameraRig { get; private set; } = null!;
 
     /// <summary>The scattering settings of the level background; the template of the scene's generator.</summary>
     public BackgroundGenerator BackgroundSettings { get; private set; } = null!;
@@ -79,6 +83,8 @@ public sealed class ContentLibrary
             library.ReadInto(BackgroundSettingsFile, library.BackgroundSettings);
         }
         library.CheckDefinitions();
+        library.CameraRig = files.Read<CameraRigFile>(CameraFile);
+        library.CameraRig.Check(CameraFile);
         return library;
     }
 

@@ -57,6 +57,7 @@ public sealed class LoaderErrorTests : IDisposable
         Write("definitions/progression.json", Progression);
         Write("definitions/core.json", Core);
         Write("definitions/background.json", Background);
+        Write(ContentLibrary.CameraFile, File.ReadAllText(Path.Combine(ContentFolder.Root, ContentLibrary.CameraFile)));
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);
