@@ -30,7 +30,7 @@ public sealed class EffectFile
 }
 
 /// <summary>The bullet of a weapon (part of its file).</summary>
-public sealed class BulletSpec
+public sealed class BulletEntry
 {
     public int damages = 10;
     /// <summary>Units per second, above 0.</summary>
@@ -74,7 +74,7 @@ public sealed class WeaponFile
     public string material = "gun";
     /// <summary>At least one launch point.</summary>
     public List<LaunchDirection> directions = new();
-    public BulletSpec bullet = new();
+    public BulletEntry bullet = new();
 }
 
 /// <summary>A fighter, as stored in <c>content/characters/NAME.json</c>.</summary>
@@ -109,13 +109,13 @@ public sealed class CharacterFile
     /// <summary>Animation triggers played one per shot.</summary>
     public string[] shotTriggers = { "Shoot" };
     /// <summary>The player's push-front shock wave; required for "player", unused for "enemy".</summary>
-    public SpecialAttackSpec? specialAttack;
+    public SpecialAttackEntry? specialAttack;
     /// <summary>Regenerates by the common healing rules, with a glow while healing (the player's).</summary>
     public bool heals;
 }
 
 /// <summary>The push-front shock wave of the player, values at full charge.</summary>
-public sealed class SpecialAttackSpec
+public sealed class SpecialAttackEntry
 {
     /// <summary>Half-angle of the cone, degrees, above 0 and below 90.</summary>
     public float angle = 30f;

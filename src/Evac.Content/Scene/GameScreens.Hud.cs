@@ -69,7 +69,7 @@ public sealed partial class GameScreens
         var progression = bar.SceneObject.AddComponent<UILevelSectionsProgression>();
         var start = At("Start", bar, new(0f, 0.5f), new(38f, 0f), new(76f, 56f));
         progression.startSection = UITemplates.SectionMarkerOn(start, withLevel: true);
-        var cont = Place("Sections", bar, Vector2.Zero, Vector2.One, new(0.5f), new(48f, 0f), new(-96f, 0f));
+        var cont = RectTransform.Create("Sections", bar, Vector2.Zero, Vector2.One, new(0.5f), new(48f, 0f), new(-96f, 0f));
         cont.SceneObject.AddComponent<UIRowLayout>().spacing = 18f;
         progression.sectionsCont = cont;
         progression.sectionPrefab = UITemplates.SectionMarker("Section", withLevel: false);

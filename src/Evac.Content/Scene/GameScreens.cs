@@ -34,18 +34,12 @@ public sealed partial class GameScreens : Behaviour
     public CanvasGroup? gameUi;
     public SceneObject? debugCanvas;
 
-    /// <summary>The screen in front now: an ad video, the debug menu, a pop-up, then the game screens; null when none is shown.</summary>
-    public SceneObject? Current
-    {
-        get
-        {
-            SceneObject?[] order = [interstitialAd?.SceneObject, rewardedAd?.SceneObject, debugMenu, rating, pause, settings, victory, gameOver, hud, mainMenu];
-            foreach (var s in order)
-                if (s != null && s.ActiveInHierarchy)
-                    return s;
-            return null;
-        }
-    }
+    /// <summary>The screen in front now: an ad video, the debug menu, a pop-up, then the game screens; null when none is shown. Allocates nothing.</summary>
+    public SceneObject? Current =>
+        Shown(interstitialAd?.SceneObject) ?? Shown(rewardedAd?.SceneObject) ?? Shown(debugMenu) ?? Shown(rating) ?? Shown(pause)
+        ?? Shown(settings) ?? Shown(victory) ?? Shown(gameOver) ?? Shown(hud) ?? Shown(mainMenu);
+
+    static SceneObject? Shown(SceneObject? screen) => screen != null && screen.ActiveInHierarchy ? screen : null;
 
     /// <summary>Builds the canvases under new inactive roots "UI" and "DebugUI" in the current scene; the caller switches them on.</summary>
     public static GameScreens Build(GameServices services)
@@ -77,13 +71,6 @@ public sealed partial class GameScreens : Behaviour
 
         screens.BuildDebug(services);
         return screens;
-    }
-
-    /// <summary>The human player of the running game, or null (none created yet, or it is gone).</summary>
-    public static Character? FindPlayer()
-    {
-        var player = Scene.Current?.FindObjectOfType<CoreController>()?.CurrentPlayer;
-        return player.IsAlive() ? player!.character : null;
     }
 
     /// <summary>Switches on the canvases built inactive by <see cref="Build"/>.</summary>

@@ -2,12 +2,13 @@ using System.Numerics;
 using Evac.Engine;
 using Evac.Engine.UI;
 using Quillon.Toolkit;
+using Quillon.Toolkit.Pooling;
 
 namespace Evac.Content;
 
 /// <summary>
 /// The HUD's popping labels (hit-point losses and gains over characters, the kill notice): templates kept outside the
-/// scene, instantiated by the HUD under its pop container. Each rises, fades and destroys itself.
+/// scene, taken from their pools by the HUD under its pop container. Each rises, fades and goes back to its pool.
 /// </summary>
 public static class PopTemplates
 {
@@ -44,15 +45,15 @@ public static class PopTemplates
 
     static RectTransform Template(string name, Vector2 size)
     {
-        var rect = (RectTransform)SceneObject.CreateTemplate<RectTransform>(name).Transform;
-        rect.SetAnchorsAndSize(new Vector2(0.5f), new Vector2(0.5f), size);
+        var rect = RectTransform.CreateTemplate(name, size);
         rect.SceneObject.AddComponent<PopFade>();
+        rect.SceneObject.AddComponent<PooledObject>();
         return rect;
     }
 }
 
-/// <summary>Rises, fades out and destroys its object after <see cref="duration"/> seconds of the game clock.</summary>
-public sealed class PopFade : Behaviour
+/// <summary>Rises, fades out and gives its object back to its pool (destroys it when it has none) after <see cref="duration"/> seconds of the game clock; starts again from its first place and colour each time it is handed out.</summary>
+public sealed class PopFade : Behaviour, PooledObjectListener
 {
     /// <summary>Life of the pop, seconds.</summary>
     public float duration = 0.8f;
@@ -61,6 +62,26 @@ public sealed class PopFade : Behaviour
     public float riseSpeed = 160f;
 
     float age;
+    Vector2 startPosition;
+    Color startColor;
+
+    protected override void Awake()
+    {
+        startPosition = ((RectTransform)Transform).AnchoredPosition;
+        startColor = GetComponent<Text>()?.color ?? Color.White;
+    }
+
+    public void OnRelease()
+    {
+    }
+
+    public void OnReset()
+    {
+        age = 0f;
+        ((RectTransform)Transform).AnchoredPosition = startPosition;
+        if (GetComponent<Text>() is { } label)
+            label.color = startColor;
+    }
 
     protected override void LateUpdate()
     {
@@ -71,7 +92,7 @@ public sealed class PopFade : Behaviour
         if (label != null)
             label.color = label.color.WithAlpha(Math.Clamp(1f - age / duration, 0f, 1f));
         if (age >= duration)
-            Destroy(SceneObject);
+            PoolsManager.ReleaseObject(SceneObject);
     }
 }
 
@@ -81,8 +102,7 @@ public static class UITemplates
     /// <summary>A pooled coin that flies to its target in 0.6 s (x ahead of y, so the path bends) and returns to its pool.</summary>
     public static Quillon.Toolkit.UI.UIMoveToTarget Coin()
     {
-        var rect = (RectTransform)SceneObject.CreateTemplate<RectTransform>("Coin").Transform;
-        rect.SetAnchorsAndSize(new Vector2(0.5f), new Vector2(0.5f), new Vector2(56f, 56f));
+        var rect = RectTransform.CreateTemplate("Coin", new Vector2(56f, 56f));
         var image = rect.SceneObject.AddComponent<Image>();
         image.color = UIParts.Gold;
         image.cornerRadius = 28f;
@@ -101,8 +121,7 @@ public static class UITemplates
     /// <summary>A short health bar, hidden at full health and once its character is dead.</summary>
     public static UICharacterHp HpBar()
     {
-        var rect = (RectTransform)SceneObject.CreateTemplate<RectTransform>("HpBar").Transform;
-        rect.SetAnchorsAndSize(new Vector2(0.5f), new Vector2(0.5f), new Vector2(140f, 22f));
+        var rect = RectTransform.CreateTemplate("HpBar", new Vector2(140f, 22f));
         var cont = UIParts.Fill("Bar", rect);
         var track = UIParts.Box("Track", cont, new Vector2(0.5f), Vector2.Zero, new Vector2(140f, 22f), new Color(0f, 0f, 0f, 0.55f), 11f);
         var fill = UIParts.Box("Fill", track.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(132f, 14f), new Color(0.95f, 0.3f, 0.25f), 7f);
@@ -119,8 +138,7 @@ public static class UITemplates
     /// <summary>A section marker: a dot coloured by its state, with a level number shown only on the markers that have one.</summary>
     public static UISection SectionMarker(string name, bool withLevel)
     {
-        var rect = (RectTransform)SceneObject.CreateTemplate<RectTransform>(name).Transform;
-        rect.SetAnchorsAndSize(new Vector2(0.5f), new Vector2(0.5f), new Vector2(withLevel ? 76f : 56f, 56f));
+        var rect = RectTransform.CreateTemplate(name, new Vector2(withLevel ? 76f : 56f, 56f));
         return SectionMarkerOn(rect, withLevel);
     }
 
@@ -149,8 +167,7 @@ public static class UITemplates
     /// <summary>A button template with a caption set by code (list entries, language codes).</summary>
     public static Button TextButton(string name, Vector2 size, float fontSize, Color color)
     {
-        var rect = (RectTransform)SceneObject.CreateTemplate<RectTransform>(name).Transform;
-        rect.SetAnchorsAndSize(new Vector2(0.5f), new Vector2(0.5f), size);
+        var rect = RectTransform.CreateTemplate(name, size);
         var image = rect.SceneObject.AddComponent<Image>();
         image.color = color;
         image.cornerRadius = Math.Min(size.X, size.Y) * 0.25f;

@@ -24,22 +24,13 @@ public static class UIParts
     public static readonly Color Panel = new(0.1f, 0.13f, 0.19f, 0.94f);
     public static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
 
-    public static RectTransform Place(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rect.SetAnchorsAndSize(anchorMin, anchorMax, size);
-        rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
-
     /// <summary>A rectangle of <paramref name="size"/> anchored (and pivoted) at <paramref name="anchor"/> of its parent.</summary>
     public static RectTransform At(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Place(name, parent, anchor, anchor, new Vector2(0.5f), position, size);
+        RectTransform.Create(name, parent, anchor, anchor, new Vector2(0.5f), position, size);
 
     /// <summary>A rectangle covering its parent.</summary>
     public static RectTransform Fill(string name, Transform parent) =>
-        Place(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        RectTransform.Create(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
 
     public static Image Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius, bool catchesPresses = false)
     {

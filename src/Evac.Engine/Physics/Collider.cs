@@ -20,6 +20,10 @@ public abstract class Collider : Component
     internal Rigidbody? owner;
     internal ColliderShape? shape;
     internal Jitter2.Dynamics.RigidBody? staticBody;
+    // A disabled collider without a rigid body keeps its body and shape here, out of the broad phase, for its next enabling.
+    internal Jitter2.Dynamics.RigidBody? parkedBody;
+    internal ColliderShape? parkedShape;
+    internal PhysicsWorld? parkedIn;
     internal int syncedVersion = -1;
     internal int index = -1;
 
@@ -41,7 +45,11 @@ public abstract class Collider : Component
 
     internal override void OnActiveChanged() => Refresh();
 
-    internal override void OnDestroyed() => world?.RemoveCollider(this);
+    internal override void OnDestroyed()
+    {
+        world?.RemoveCollider(this);
+        parkedIn?.DropParked(this);
+    }
 
     internal bool ShouldSimulate => enabled && !IsDestroyed && SceneObject.Scene != null && SceneObject.ActiveInHierarchy;
 

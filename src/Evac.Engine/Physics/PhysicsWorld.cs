@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (c.world != this)
             return;
-        Detach(c);
+        Detach(c, park: !c.IsDestroyed);
         var last = colliders[^1];
         colliders[c.index] = last;
         last.index = c.index;
@@ -312,23 +312,43 @@ public sealed partial class PhysicsWorld : ISceneSystem
         ColliderShape shape;
         if (owner == null)
         {
-            var body = world.CreateRigidBody();
+            var parked = c.parkedShape;
+            if (parked != null && (parked.IsTrigger != c.isTrigger || parked.Geometry.Kind != g.Kind || !parked.Geometry.SameSize(g)))
+            {
+                DropParked(c);
+                parked = null;
+            }
+            var body = parked != null ? c.parkedBody! : world.CreateRigidBody();
+            c.parkedBody = null;
+            c.parkedShape = null;
             body.Position = ToJ(g.Center);
             body.Orientation = ToJ(g.Rotation);
-            shape = new ColliderShape(c, g, Vector3.Zero, Quaternion.Identity, serial, onBody: false);
-            body.AddShape(shape);
-            body.Friction = 0f;
-            body.Tag = c;
+            if (parked != null)
+            {
+                shape = parked;
+                shape.Geometry = g;
+                shape.Serial = serial;
+                shape.Layer = c.SceneObject.Layer;
+            }
+            else
+            {
+                shape = new ColliderShape(c, g, Vector3.Zero, Quaternion.Identity, serial, onBody: false);
+            }
             if (c.isTrigger)
             {
                 // A "ghost": dynamic but immovable, so its pairs with kinematic bodies reach the narrow phase too.
+                body.MotionType = MotionType.Dynamic;
                 body.AffectedByGravity = false;
                 body.AllowedMotion = MotionAxes.None;
+                body.Velocity = JVector.Zero;
             }
             else
             {
                 body.MotionType = MotionType.Static;
             }
+            body.AddShape(shape);
+            body.Friction = 0f;
+            body.Tag = c;
             c.staticBody = body;
         }
         else
@@ -346,7 +366,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         c.MarkParametersSynced();
     }
 
-    void Detach(Collider c)
+    /// <summary>
+    /// Takes the collider out of the simulation. A collider without a rigid body that is only disabled or deactivated keeps
+    /// its body and shape, out of the broad phase (<paramref name="park"/>), so that enabling it again (a pooled bullet,
+    /// an effect) makes nothing new when its shape has not changed.
+    /// </summary>
+    void Detach(Collider c, bool park = false)
     {
         var shape = c.shape;
         if (shape == null)
@@ -363,10 +388,31 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         else if (c.staticBody != null)
         {
-            world.Remove(c.staticBody);
+            if (park)
+            {
+                c.staticBody.RemoveShape(shape);
+                c.staticBody.MotionType = MotionType.Static;
+                c.parkedBody = c.staticBody;
+                c.parkedShape = shape;
+                c.parkedIn = this;
+            }
+            else
+            {
+                world.Remove(c.staticBody);
+            }
             c.staticBody = null;
         }
         c.shape = null;
+    }
+
+    /// <summary>Frees the body a disabled collider kept for later (it is being destroyed, or its shape changed).</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.parkedBody != null && !disposed)
+            world.Remove(c.parkedBody);
+        c.parkedBody = null;
+        c.parkedShape = null;
+        c.parkedIn = null;
     }
 
     void Rebuild(Collider c)
