@@ -136,7 +136,31 @@ public static class CharacterBuilder
             steering.specialAttackVisual = Props.Part(visual, "SpecialAura", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(r * 3.2f, 0.01f, r * 3.2f), Quaternion.Identity, palette.Get("visor", path, "kind"));
         }
         else
-            root.AddComponent<AI>().character = character;
+        {
+            Checks.NotNegative(file.chargeDistance, path, "chargeDistance");
+            if (!(file.chargeSpeedRatio >= 1f) || !float.IsFinite(file.chargeSpeedRatio))
+                throw new ContentException(path, "chargeSpeedRatio", "must be 1 or more");
+            var ai = root.AddComponent<AI>();
+            ai.character = character;
+            ai.chargeDistance = file.chargeDistance;
+            ai.chargeSpeedRatio = file.chargeSpeedRatio;
+        }
+        if (file.shieldAngle != 0f)
+        {
+            if (!(file.shieldAngle > 0f && file.shieldAngle <= 180f))
+                throw new ContentException(path, "shieldAngle", "must be above 0 and at most 180 degrees (0: no shield)");
+            if (weapon == null)
+                throw new ContentException(path, "shieldAngle", "a shield is lowered to fire: the character needs a weapon");
+            Checks.NotNegative(file.shieldOpenAfterShot, path, "shieldOpenAfterShot");
+            damageable.RestrictDamageAngle = true;
+            damageable.angleNoDamage = file.shieldAngle;
+            var shield = root.AddComponent<ShieldBearer>();
+            shield.damageable = damageable;
+            shield.weaponHandler = handler;
+            shield.openDuration = file.shieldOpenAfterShot;
+            shield.shieldVisual = Props.Part(visual, "Shield", PrimitiveShape.Box, new Vector3(0f, h * 0.5f, r * 1.25f),
+                new Vector3(r * 2.6f, h * 0.75f, 0.08f), Quaternion.Identity, palette.Get("shield", path, "shieldAngle"));
+        }
         if (file.heals)
         {
             var healing = root.AddComponent<HealingBehaviour>();

@@ -110,6 +110,14 @@ public sealed class CharacterFile
     public SpecialAttackEntry? specialAttack;
     /// <summary>Regenerates by the common healing rules, with a glow while healing (the player's).</summary>
     public bool heals;
+    /// <summary>Enemies: within this distance (units) of its target it charges straight at it; 0 never.</summary>
+    public float chargeDistance;
+    /// <summary>Enemies: speed factor while charging, 1 or more.</summary>
+    public float chargeSpeedRatio = 1f;
+    /// <summary>Half-angle in degrees of a frontal shield that blocks hits (0: none), lowered for a while after each shot.</summary>
+    public float shieldAngle;
+    /// <summary>Seconds the shield stays down after each shot.</summary>
+    public float shieldOpenAfterShot = 0.4f;
 }
 
 /// <summary>The push-front shock wave of the player, values at full charge.</summary>
