@@ -8,13 +8,13 @@ namespace Evac.Engine.Animation;
 /// bool, float and int parameters (by name or by name hash), its layer weights, and the current state of each layer.
 /// Gameplay writes parameters at any time; once per frame, in the after-update phase (after every LateUpdate), the
 /// animator takes the transitions the parameters ask for, moves the play head of each layer on its clock
-/// (<see cref="updateMode"/>), fires the animation events it passed (<see cref="AnimationEvent"/>), then calls the
-/// <see cref="IAnimatorListener"/>s on its object, which turn the parameters and states into visuals.
+/// (<see cref="updateMode"/>), fires the animation events it passed (<see cref="AnimationEvent"/>), writes the pose its
+/// clips' curves give (<see cref="AnimationCurveBinding"/>), then calls the <see cref="IAnimatorListener"/>s on its object.
 /// Unknown parameter names (or hashes) and parameters of the wrong type log one warning per animator and name, and
 /// are otherwise ignored (getters return 0 / false). Disabling the animator (or its object) resets states, parameters
 /// and layer weights to their defaults when it is enabled again, unless <see cref="keepAnimatorStateOnDisable"/> is set.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     /// <summary>The parameters, layers and states; null: no parameters at all (every name is unknown).</summary>
     public AnimatorController? controller;
@@ -31,6 +31,7 @@ public sealed class Animator : Behaviour
         public AnimatorState? State;
         public float Time;
         public bool Fresh;
+        public float[]? Phases; // a blend state's play head per motion
     }
 
     AnimatorController? builtFor;
@@ -192,6 +193,7 @@ public sealed class Animator : Behaviour
                 if (!IsActiveAndEnabled)
                     return; // an event switched the animator off
             }
+            ComposePose(rate);
         }
         NotifyListeners();
     }
@@ -250,13 +252,22 @@ public sealed class Animator : Behaviour
     void Enter(int layer, AnimatorState? state, float normalizedTime)
     {
         enterSerial++;
-        layerStates[layer] = new LayerState { State = state, Time = normalizedTime, Fresh = true };
+        var phases = layerStates[layer].Phases;
+        if (phases != null)
+            Array.Fill(phases, normalizedTime);
+        layerStates[layer] = new LayerState { State = state, Time = normalizedTime, Fresh = true, Phases = phases };
+        BeginFade(layer, state);
     }
 
     void AdvanceLayer(int layer, float rate)
     {
         ref var ls = ref layerStates[layer];
         var state = ls.State;
+        if (state is { motions.Count: > 0 })
+        {
+            AdvanceMotions(ref ls, state, rate);
+            return;
+        }
         var clip = state?.clip;
         if (state == null || clip == null)
         {
@@ -289,6 +300,23 @@ public sealed class Animator : Behaviour
             else
                 Enter(layer, next, 0f);
         }
+    }
+
+    /// <summary>Moves each motion of a blend state on its own clip length and speed parameter; the state's time follows the first.</summary>
+    void AdvanceMotions(ref LayerState ls, AnimatorState state, float rate)
+    {
+        var motions = state.motions;
+        var phases = ls.Phases!;
+        for (var i = 0; i < motions.Count; i++)
+        {
+            var m = motions[i];
+            var factor = m.speedParameter.Length > 0 ? MathF.Max(0f, GetFloatAt(controller!.IndexOf(m.speedParameter))) * m.speedScale : 1f;
+            var step = m.clip.length > 0f ? rate * MathF.Max(0f, state.speed) * factor / m.clip.length : 0f;
+            var t = phases[i] + step;
+            phases[i] = t - MathF.Floor(t);
+        }
+        ls.Time = phases[0];
+        ls.Fresh = false;
     }
 
     /// <summary>Fires the events whose times fall in (t0, t1] ([t0, t1] on the first frame of a state), pass by pass. False if a receiver changed the state or disabled the animator.</summary>
@@ -362,6 +390,7 @@ public sealed class Animator : Behaviour
         if (controller == null)
         {
             layerStates = [];
+            BuildPose();
             return;
         }
         builtVersion = controller.Version;
@@ -391,7 +420,11 @@ public sealed class Animator : Behaviour
         for (var i = 0; i < layers.Count; i++)
         {
             weights[i] = i == 0 ? 1f : layers[i].defaultWeight;
-            layerStates[i] = new LayerState { State = DefaultState(i), Time = 0f, Fresh = true };
+            var motions = 0;
+            foreach (var s in controller.States)
+                if (s.layer == i)
+                    motions = Math.Max(motions, s.motions.Count);
+            layerStates[i] = new LayerState { State = DefaultState(i), Time = 0f, Fresh = true, Phases = motions > 0 ? new float[motions] : null };
         }
         var states = controller.States;
         if (conditionIndex.Length != states.Count)
@@ -402,6 +435,7 @@ public sealed class Animator : Behaviour
             if (states[i].condition.Length > 0 && conditionIndex[i] < 0)
                 WarnOnce(0, StringToHash(states[i].condition), "Parameter '" + states[i].condition + "' of state '" + states[i].name + "' does not exist.");
         }
+        BuildPose();
     }
 
     int Find(string name, AnimatorControllerParameterType wanted)
