@@ -43,6 +43,9 @@ public sealed record HostOptions
     /// <summary>Print the level of <see cref="ViewLevel"/> as text and exit instead of showing it.</summary>
     public bool PrintLevel { get; init; }
 
+    /// <summary>Show every fighter template side by side playing its motions.</summary>
+    public bool ViewCharacters { get; init; }
+
     /// <summary>Load all content, print the table of sections with their checks and exit.</summary>
     public bool CheckContent { get; init; }
 
@@ -81,6 +84,7 @@ public static class CommandLine
           --view-level N     build level N (0 for the first) as a warm-up would, with --seed, and show it from above;
                              arrows or WASD (or a mouse drag) pan, Q/E zoom, Home frames the level again, F1 debug overlay
           --print-level      with --view-level: print the level's sections and background count and exit (no window)
+          --view-characters  show every fighter side by side, looping through its motions (walk, shots, hit, win, death)
           --check-content    load all content, print a table of the sections with their checks and exit
           --content-dir DIR  content folder to read instead of the one next to the program
         exit codes: 0 done, 1 could not run (no display, broken content, failed check), 2 bad command line
@@ -115,6 +119,7 @@ public static class CommandLine
                 case "--help" or "-h": error = NoValue(arg, inlineValue); options = options with { Help = true }; break;
                 case "--print-level": error = NoValue(arg, inlineValue); options = options with { PrintLevel = true }; break;
                 case "--check-content": error = NoValue(arg, inlineValue); options = options with { CheckContent = true }; break;
+                case "--view-characters": error = NoValue(arg, inlineValue); options = options with { ViewCharacters = true }; break;
                 case "--view-level":
                     if (Value(args, ref i, arg, inlineValue, out var level, ref error))
                     {

@@ -50,6 +50,11 @@ try
         scene = LevelViewer.Build(content, levelIdx, levelSeed);
         title = $"Evac: level {levelIdx}, seed {levelSeed}";
     }
+    else if (options.ViewCharacters)
+    {
+        scene = CharacterViewer.Build(ContentLibrary.Load(options.ContentDir));
+        title = "Evac: characters";
+    }
     else if (options.Demo)
     {
         scene = Evac.App.Demo.DemoScene.Build();

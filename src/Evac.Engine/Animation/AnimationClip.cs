@@ -36,14 +36,18 @@ public sealed class AnimationClip : Asset
 
     /// <summary>
     /// Makes <paramref name="curve"/> drive <paramref name="property"/> of the object at <paramref name="path"/>, replacing
-    /// a curve already bound there. Returns the clip, for chaining.
+    /// a curve already bound there (in its place, so the clip's channels keep their order). Returns the clip, for chaining.
     /// </summary>
     public AnimationClip SetCurve(string path, AnimatedProperty property, AnimationCurve curve)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(curve);
-        curves.RemoveAll(c => c.path == path && c.property == property);
-        curves.Add(new AnimationCurveBinding { path = path, property = property, curve = curve });
+        var binding = new AnimationCurveBinding { path = path, property = property, curve = curve };
+        var at = curves.FindIndex(c => c.path == path && c.property == property);
+        if (at >= 0)
+            curves[at] = binding;
+        else
+            curves.Add(binding);
         return this;
     }
 
