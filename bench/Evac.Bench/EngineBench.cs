@@ -13,9 +13,9 @@ public sealed class EngineBench : IBenchSuite
         for (var i = 0; i < 2000; i++)
             new SceneObject("o" + i).AddComponent<Spinner>();
         const float step = 1f / 60f;
-        var median = Figures.MedianMicros(120, 600, () => scene.Tick(step));
+        var timing = Figures.Steady(() => scene.Tick(step), 500);
         var alloc = Figures.AllocatedPerCall(60, 600, () => scene.Tick(step));
-        figures.Print("engine.tick.median", median, "us");
+        figures.Print("engine.tick", timing, "us");
         figures.Print("engine.tick.alloc", alloc, "B");
     }
 

@@ -22,8 +22,8 @@ public sealed class NavMeshBench : IBenchSuite
         var mesh = builder.Build();
         figures.Print("navmesh.bake.first", cold.Elapsed.TotalMilliseconds, "ms");
         // The first bake of a run pays for compiling Clipper2's code; the tiered compiler needs about 150 bakes (a second or
-        // two) before it has optimised all of it, and with fewer the median swings between 4 and 13 ms from run to run.
-        figures.Print("navmesh.bake.median", Figures.MedianMicros(150, 31, () => builder.Build()) / 1000.0, "ms");
+        // two) before it has optimised all of it.
+        figures.Print("navmesh.bake", Figures.Steady(() => builder.Build(), 30, minCalls: 150, maxCalls: 600), "ms");
         figures.Print("navmesh.triangles", mesh.TriangleCount, "count");
 
         // Pairs of random points on the mesh that a complete path joins.
@@ -44,7 +44,7 @@ public sealed class NavMeshBench : IBenchSuite
             next = (next + 1) % pairs.Count;
             mesh.CalculatePath(from, to, path);
         }
-        figures.Print("navmesh.path.median", Figures.MedianMicros(20000, 4001, OnePath), "us");
+        figures.Print("navmesh.path", Figures.Steady(OnePath, 4000, minCalls: 20_000), "us");
         figures.Print("navmesh.path.alloc", Figures.AllocatedPerCall(pairs.Count, 4000, OnePath), "B");
 
         // The AI's probe: a point within 10 units of a spot near the level.
@@ -54,7 +54,7 @@ public sealed class NavMeshBench : IBenchSuite
             next = (next + 1) % pairs.Count;
             mesh.SamplePosition(from + new Vector3(6f, 0f, 3f), out _, 10f);
         }
-        figures.Print("navmesh.sample.median", Figures.MedianMicros(20000, 4001, OneSample), "us");
+        figures.Print("navmesh.sample", Figures.Steady(OneSample, 4000, minCalls: 20_000), "us");
     }
 
     static NavMeshBuilder Level(Random random)

@@ -54,12 +54,11 @@ public sealed class PhysicsBench : IBenchSuite
         var random = new Random(12345);
         var wanderers = BuildLevel(random);
         var tick = () => scene.Tick(1f / 60f);
-        for (var i = 0; i < 300; i++)
-            tick();
-
-        figures.Print("physics.step.median", Figures.MedianMicros(200, 1200, tick) / 1000.0, "ms");
-        // Steady state: the library's contact pools stop growing after a few thousand steps of this world.
-        figures.Print("physics.step.alloc", Figures.AllocatedPerCall(5000, 5000, tick), "B");
+        var timing = Figures.Steady(tick, 1000, minCalls: 10_000);
+        figures.Print("physics.step", timing, "ms");
+        figures.Print("physics.step.warmup", timing.Calls, "steps");
+        // The library's contact pools have stopped growing by now.
+        figures.Print("physics.step.alloc", Figures.AllocatedPerCall(0, 5000, tick), "B");
 
         var segments = new (Vector3 From, Vector3 To)[1024];
         for (var i = 0; i < segments.Length; i++)
@@ -80,7 +79,8 @@ public sealed class PhysicsBench : IBenchSuite
                     hits++;
             }
         };
-        figures.Print("physics.linecast.median", Figures.MedianMicros(50, 400, linecast) / batch, "us");
+        var linecasts = Figures.Steady(linecast, 400);
+        figures.Print("physics.linecast.median", linecasts.Median / batch, "us");
 
         var results = new RaycastHit[256];
         var swept = 0;
@@ -89,9 +89,9 @@ public sealed class PhysicsBench : IBenchSuite
             var (from, to) = segments[index++ & 1023];
             swept += Physics.SphereCastNonAlloc(from, 2f, to - from, results, 8f);
         };
-        var sweepMedian = Figures.MedianMicros(500, 4000, sweep);
-        figures.Print("physics.sweep.median", sweepMedian, "us");
-        figures.Print("physics.sweep.hits.mean", swept / 4500.0, "hits");
+        var sweeps = Figures.Steady(sweep, 4000);
+        figures.Print("physics.sweep.median", sweeps.Median, "us");
+        figures.Print("physics.sweep.hits.mean", swept / (double)sweeps.Calls, "hits");
         figures.Print("physics.query.alloc", Figures.AllocatedPerCall(100, 1000, () => { linecast(); sweep(); }), "B");
         var entries = 0;
         foreach (var w in wanderers)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Evac.Engine;
 using Quillon.Toolkit.Pooling;
 
@@ -37,26 +36,15 @@ public sealed class PoolsBench : IBenchSuite
 
     static void PrintCycle(Figures figures, string name, Action cycle)
     {
-        var median = MedianNanos(50, 200, cycle);
-        var alloc = Figures.AllocatedPerCall(1000, 100_000, cycle);
-        figures.Print(name + ".median", median, "ns");
-        figures.Print(name + ".alloc", alloc, "B");
-    }
-
-    /// <summary>Median over <paramref name="samples"/> batches of the time of one call, each batch timing <see cref="CyclesPerSample"/> calls.</summary>
-    static double MedianNanos(int warmupSamples, int samples, Action action)
-    {
-        var times = new double[samples];
-        for (var s = -warmupSamples; s < samples; s++)
+        // Each sample times a batch: one cycle is too short for the clock.
+        var timing = Figures.Steady(() =>
         {
-            var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < CyclesPerSample; i++)
-                action();
-            if (s >= 0)
-                times[s] = Stopwatch.GetElapsedTime(start).TotalNanoseconds / CyclesPerSample;
-        }
-        Array.Sort(times);
-        return times[samples / 2];
+                cycle();
+        }, 100, minCalls: 250);
+        var alloc = Figures.AllocatedPerCall(1000, 100_000, cycle);
+        figures.Print(name + ".median", timing.Median * 1000.0 / CyclesPerSample, "ns");
+        figures.Print(name + ".alloc", alloc, "B");
     }
 
     sealed class Listener : Behaviour, PooledObjectListener

@@ -37,13 +37,13 @@ public sealed class WarmupBench : IBenchSuite
         }
         // Navigation baking and the physics queries run code that the tiered compiler only optimises after a few hundred
         // calls; without this the first level index measured pays for it.
-        for (var i = 0; i < 300; i++)
-            Warmup(LevelIndexes[i % LevelIndexes.Length], i);
+        var rotation = 0;
+        figures.Print("warmup.all", Figures.Steady(() => Warmup(LevelIndexes[rotation % LevelIndexes.Length], rotation++), 30, minCalls: 300, maxCalls: 900), "ms");
         foreach (var levelIdx in LevelIndexes)
         {
             var seed = 0;
             void OneWarmup() => Warmup(levelIdx, seed++);
-            var median = Figures.MedianMicros(20, 51, OneWarmup) / 1000.0;
+            var median = Figures.Steady(OneWarmup, 25, maxCalls: 200).Median / 1000.0;
             figures.Print($"warmup.level{levelIdx}.median", median, "ms");
             figures.Print($"warmup.level{levelIdx}.sections", warmup.Level!.Sections.Count, "count");
             if (levelIdx == 40)

@@ -37,6 +37,9 @@ public sealed record HostOptions
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 
+    /// <summary>Print the log's debug lines too (each vibration, each ad request).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Index (0 for the first level) of the level to build as a warm-up would and show from above; null for the game.</summary>
     public long? ViewLevel { get; init; }
 
@@ -51,6 +54,24 @@ public sealed record HostOptions
 
     /// <summary>The content folder instead of the one next to the program.</summary>
     public string? ContentDir { get; init; }
+
+    /// <summary>The saved level to play instead of the one in the save file (0 for the first); null keeps the saved one.</summary>
+    public long? Level { get; init; }
+
+    /// <summary>Run the balance report: bot games over <see cref="Levels"/>, <see cref="Games"/> per level, in parallel processes.</summary>
+    public bool Balance { get; init; }
+
+    /// <summary>First and last level index of the balance report.</summary>
+    public (int From, int To) Levels { get; init; } = (0, 30);
+
+    /// <summary>Games per level of the balance report.</summary>
+    public int Games { get; init; } = 40;
+
+    /// <summary>Processes the balance report runs at once; null: one per core.</summary>
+    public int? Jobs { get; init; }
+
+    /// <summary>Internal: a balance worker process, reading "level seed" lines and printing one result line each.</summary>
+    public bool BalanceWorker { get; init; }
 }
 
 /// <summary>The outcome of <see cref="CommandLine.Parse"/>: options, or the one-line reason they were refused.</summary>
@@ -79,6 +100,7 @@ public static class CommandLine
           --size WxH         window size in pixels (default 540x960)
           --editor           run with the editor flag (editor keys and tools)
           --demo             run the engine demo scene instead of the game
+          --verbose          print the log's debug lines too (each vibration, each ad request)
           --help             print this text and exit
         level designers' tools:
           --view-level N     build level N (0 for the first) as a warm-up would, with --seed, and show it from above;
@@ -87,6 +109,14 @@ public static class CommandLine
           --view-characters  show every fighter side by side, looping through its motions (walk, shots, hit, win, death)
           --check-content    load all content, print a table of the sections with their checks and exit
           --content-dir DIR  content folder to read instead of the one next to the program
+          --level N          play level N (0 for the first) instead of the saved one; with --autoplay and --seed it
+                             replays a game of the balance report
+        balance report:
+          --balance          the bot plays --games games of each level of --levels in parallel processes and writes
+                             balance.csv and balance.png into the current folder (prints the seeds and the table)
+          --levels A-B       levels of the report (default 0-30)
+          --games N          games per level (default 40)
+          --jobs N           processes at once (default: one per core)
         exit codes: 0 done, 1 could not run (no display, broken content, failed check), 2 bad command line
         """;
 
@@ -116,10 +146,41 @@ public static class CommandLine
                 case "--autoplay": error = NoValue(arg, inlineValue); options = options with { Autoplay = true }; break;
                 case "--demo": error = NoValue(arg, inlineValue); options = options with { Demo = true }; break;
                 case "--editor": error = NoValue(arg, inlineValue); options = options with { Editor = true }; break;
+                case "--verbose": error = NoValue(arg, inlineValue); options = options with { Verbose = true }; break;
                 case "--help" or "-h": error = NoValue(arg, inlineValue); options = options with { Help = true }; break;
                 case "--print-level": error = NoValue(arg, inlineValue); options = options with { PrintLevel = true }; break;
                 case "--check-content": error = NoValue(arg, inlineValue); options = options with { CheckContent = true }; break;
                 case "--view-characters": error = NoValue(arg, inlineValue); options = options with { ViewCharacters = true }; break;
+                case "--balance": error = NoValue(arg, inlineValue); options = options with { Balance = true }; break;
+                case "--balance-worker": error = NoValue(arg, inlineValue); options = options with { BalanceWorker = true }; break;
+                case "--level":
+                    if (Value(args, ref i, arg, inlineValue, out var start, ref error))
+                    {
+                        if (long.TryParse(start, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 0)
+                            options = options with { Level = n };
+                        else
+                            error = $"--level needs a level index, a whole number 0 or more, not '{start}'";
+                    }
+                    break;
+                case "--levels":
+                    if (Value(args, ref i, arg, inlineValue, out var range, ref error))
+                    {
+                        if (TryParseRange(range, out var from, out var to))
+                            options = options with { Levels = (from, to) };
+                        else
+                            error = $"--levels needs FIRST-LAST level indexes (like 0-30), first not above last, not '{range}'";
+                    }
+                    break;
+                case "--games":
+                case "--jobs":
+                    if (Value(args, ref i, arg, inlineValue, out var count, ref error))
+                    {
+                        if (int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 100000)
+                            options = arg == "--games" ? options with { Games = n } : options with { Jobs = n };
+                        else
+                            error = $"{arg} needs a whole number from 1 to 100000, not '{count}'";
+                    }
+                    break;
                 case "--view-level":
                     if (Value(args, ref i, arg, inlineValue, out var level, ref error))
                     {
@@ -199,6 +260,10 @@ public static class CommandLine
             return Fail("--demo runs the demo scene: it cannot be combined with --view-level or --autoplay");
         if (options.CheckContent && options.ViewLevel is not null)
             return Fail("--check-content runs alone: it cannot be combined with --view-level");
+        if (options.Balance && (options.ViewLevel is not null || options.Demo || options.CheckContent || options.Screenshot != null))
+            return Fail("--balance runs alone: it cannot be combined with --view-level, --demo, --check-content or --screenshot");
+        if (!options.Balance && (seen.Contains("--levels") || seen.Contains("--games") || seen.Contains("--jobs")))
+            return Fail("--levels, --games and --jobs set up the balance report: give --balance too");
         return new ParseResult(options, null);
     }
 
@@ -231,6 +296,17 @@ public static class CommandLine
         {
             return false;
         }
+    }
+
+    static bool TryParseRange(string text, out int from, out int to)
+    {
+        from = to = 0;
+        var dash = text.IndexOf('-');
+        if (dash < 0)
+            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out from) && (to = from) >= 0;
+        return int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out from)
+            && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out to)
+            && from <= to;
     }
 
     static bool TryParseSize(string text, out int width, out int height)

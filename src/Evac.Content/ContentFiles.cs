@@ -33,7 +33,7 @@ public sealed class ContentFiles(string root)
         }
         catch (JsonFormatException e)
         {
-            throw new ContentException(relativePath, e.MemberPath, e.Message, e);
+            throw new ContentException(relativePath, e.MemberPath, e.Problem, e);
         }
     }
 }

@@ -13,6 +13,7 @@ public sealed class ContentLibrary
     public const string ProgressionFile = "definitions/progression.json";
     public const string CoreFile = "definitions/core.json";
     public const string BackgroundSettingsFile = "definitions/background.json";
+    public const string CameraFile = "definitions/camera.json";
 
     readonly Dictionary<string, Section> sections = new(StringComparer.Ordinal);
     readonly Dictionary<string, BackgroundElem> backgrounds = new(StringComparer.Ordinal);
@@ -40,11 +41,11 @@ public sealed class ContentLibrary
 
     public CoreDef CoreDef { get; private set; } = null!;
 
+    /// <summary>The follow camera rig's smoothing and framings.</summary>
+    public CameraRigFile CameraRig { get; private set; } = null!;
+
     /// <summary>The scattering settings of the level background; the template of the scene's generator.</summary>
     public BackgroundGenerator BackgroundSettings { get; private set; } = null!;
-
-    /// <summary>Enemy templates that spawn positions may name. Empty until the characters exist.</summary>
-    public static readonly ISet<string> EnemyTemplates = new HashSet<string>(StringComparer.Ordinal);
 
     /// <summary>The file a section template was built from, and its data (for the content tools).</summary>
     public (string File, SectionFile Data) SectionSource(string name) => sectionFiles[name];
@@ -57,13 +58,7 @@ public sealed class ContentLibrary
         var files = new ContentFiles(root ?? DefaultRoot);
         var library = new ContentLibrary(files, Palette.Load(files));
         library.Combat = CombatTemplates.Load(files, library.Palette);
-        // The static set is for tools; this load checks against its own names, so loads on other threads cannot disturb it.
         var enemies = new HashSet<string>(library.Combat.Enemies, StringComparer.Ordinal);
-        lock (EnemyTemplates)
-        {
-            EnemyTemplates.Clear();
-            EnemyTemplates.UnionWith(enemies);
-        }
         foreach (var name in files.List(BackgroundFolder))
         {
             var path = BackgroundFolder + "/" + name + ".json";
@@ -89,6 +84,8 @@ public sealed class ContentLibrary
             library.ReadInto(BackgroundSettingsFile, library.BackgroundSettings);
         }
         library.CheckDefinitions();
+        library.CameraRig = files.Read<CameraRigFile>(CameraFile);
+        library.CameraRig.Check(CameraFile);
         return library;
     }
 
@@ -109,14 +106,14 @@ public sealed class ContentLibrary
         }
         catch (JsonFormatException e)
         {
-            throw new ContentException(path, e.MemberPath, e.Message, e);
+            throw new ContentException(path, e.MemberPath, e.Problem, e);
         }
     }
 
     // Spawns that name an enemy template get it; the names were checked by the section checks.
     void SetOverrideTemplates(Section section, SectionFile data)
     {
-        void Set(Transform? marker, SpawnSpec entry)
+        void Set(Transform? marker, SpawnEntry entry)
         {
             var spawn = marker?.SceneObject.GetComponent<SpawnPosition>();
             if (spawn != null && entry.template.Length > 0)

@@ -3,7 +3,7 @@ using Evac.Engine.Rendering;
 namespace Evac.Content;
 
 /// <summary>One entry of <c>content/materials.json</c>.</summary>
-public sealed class MaterialSpec
+public sealed class MaterialEntry
 {
     public string name = "";
     /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
@@ -15,7 +15,7 @@ public sealed class MaterialSpec
 /// <summary>The file <c>content/materials.json</c>: the shared materials that content refers to by name.</summary>
 public sealed class MaterialsFile
 {
-    public List<MaterialSpec> materials = new();
+    public List<MaterialEntry> materials = new();
 }
 
 /// <summary>The named materials of the content, shared by every template that uses them.</summary>

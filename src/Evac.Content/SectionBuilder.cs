@@ -35,7 +35,7 @@ public static class SectionBuilder
         for (var i = 0; i < file.hazards.Count; i++)
         {
             var entry = file.hazards[i];
-            var box = new BoxSpec { center = entry.center, size = entry.size, yaw = entry.yaw };
+            var box = new BoxEntry { center = entry.center, size = entry.size, yaw = entry.yaw };
             var hazard = Box(hazards, entry.kind + i, box, palette.Get(entry.kind, path, "hazards[" + i + "].kind"), Layers.Default);
             hazard.GetComponent<BoxCollider>()!.isTrigger = true;
             hazard.AddComponent<DamagesZone>().damages = entry.damage;
@@ -79,7 +79,7 @@ public static class SectionBuilder
 
     static SceneObject Group(SceneObject root, string name) => new(name, root.Transform);
 
-    static SpawnPosition Spawn(SceneObject parent, string name, SpawnSpec entry, bool triggerOnly)
+    static SpawnPosition Spawn(SceneObject parent, string name, SpawnEntry entry, bool triggerOnly)
     {
         var marker = new SceneObject(name, parent.Transform);
         marker.Transform.SetLocalPositionAndRotation(Vec(entry.position), Yaw(entry.yaw));
@@ -90,7 +90,7 @@ public static class SectionBuilder
         return spawn;
     }
 
-    internal static SceneObject Box(SceneObject parent, string name, BoxSpec entry, Material material, int layer)
+    internal static SceneObject Box(SceneObject parent, string name, BoxEntry entry, Material material, int layer)
     {
         var box = new SceneObject(name, parent.Transform) { Layer = layer };
         box.Transform.SetLocalPositionAndRotation(Vec(entry.center), Yaw(entry.yaw));

@@ -56,7 +56,7 @@ public static class SectionChecks
             Fail(path, "end.yaw", "the end marker turns by " + file.end.yaw + " degrees but the section's angle says " + file.angle);
     }
 
-    static void Boxes(string path, string name, List<BoxSpec> boxes)
+    static void Boxes(string path, string name, List<BoxEntry> boxes)
     {
         for (var i = 0; i < boxes.Count; i++)
         {
@@ -65,7 +65,7 @@ public static class SectionChecks
         }
     }
 
-    static void Spawns(string path, string name, List<SpawnSpec> spawns, ISet<string> enemyTemplates)
+    static void Spawns(string path, string name, List<SpawnEntry> spawns, ISet<string> enemyTemplates)
     {
         for (var i = 0; i < spawns.Count; i++)
         {

@@ -13,22 +13,22 @@ public sealed class SectionFile
     public float angle;
     public bool allowMirrorX = true;
     /// <summary>Walkable boxes (their tops are the floor).</summary>
-    public List<BoxSpec> ground = new();
+    public List<BoxEntry> ground = new();
     /// <summary>Solid boxes: walls, pillars, low covers.</summary>
-    public List<BoxSpec> walls = new();
+    public List<BoxEntry> walls = new();
     /// <summary>Crates that can be pushed (and later destroyed).</summary>
-    public List<PropSpec> props = new();
-    public List<SpawnSpec> spawns = new();
+    public List<PropEntry> props = new();
+    public List<SpawnEntry> spawns = new();
     /// <summary>Ambush volumes, each with the spawns it brings in when the player walks in.</summary>
-    public List<TriggerSpec> triggers = new();
+    public List<TriggerEntry> triggers = new();
     /// <summary>Strips that hurt whoever stands on them (fire, spikes).</summary>
-    public List<HazardSpec> hazards = new();
+    public List<HazardEntry> hazards = new();
     /// <summary>The win zone with the helicopter's pad; only the final section has one.</summary>
-    public PoseSpec? winZone;
-    public PoseSpec end = new();
+    public PoseEntry? winZone;
+    public PoseEntry end = new();
 }
 
-public sealed class BoxSpec
+public sealed class BoxEntry
 {
     public float[] center = new float[3];
     public float[] size = { 1, 1, 1 };
@@ -37,14 +37,14 @@ public sealed class BoxSpec
     public string material = "";
 }
 
-public sealed class PropSpec
+public sealed class PropEntry
 {
     public string kind = "crate";
     public float[] position = new float[3];
     public float yaw;
 }
 
-public sealed class SpawnSpec
+public sealed class SpawnEntry
 {
     /// <summary>0: the player's team, 1: the enemies.</summary>
     public int team;
@@ -54,15 +54,15 @@ public sealed class SpawnSpec
     public string template = "";
 }
 
-public sealed class TriggerSpec
+public sealed class TriggerEntry
 {
     public float[] center = new float[3];
     public float[] size = { 4, 4, 4 };
     /// <summary>The ambush: spawns used only when the player walks into the volume, never when the level is populated.</summary>
-    public List<SpawnSpec> spawns = new();
+    public List<SpawnEntry> spawns = new();
 }
 
-public sealed class HazardSpec
+public sealed class HazardEntry
 {
     /// <summary>"fire" or "spikes".</summary>
     public string kind = "fire";
@@ -73,7 +73,7 @@ public sealed class HazardSpec
     public int damage = 5;
 }
 
-public sealed class PoseSpec
+public sealed class PoseEntry
 {
     public float[] position = new float[3];
     public float yaw;

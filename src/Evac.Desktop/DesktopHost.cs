@@ -20,7 +20,7 @@ public sealed class DesktopHost : IHost
 
     readonly Action drawFrame;
     Scene? scene;
-    SceneDrawer? drawer;
+    WindowResources? resources;
     bool captureThisFrame;
     bool captureFailed;
     bool focused = true, minimized;
@@ -63,26 +63,34 @@ public sealed class DesktopHost : IHost
 
     /// <summary>
     /// Opens the window, runs frames until the frame limit, the window's close button or a quit request, writes the
-    /// screenshot if asked, notifies the quit and closes. Returns 0, or 1 when there is no display (checked before raylib
-    /// is touched, since raylib crashes without one) or the screenshot could not be written.
+    /// screenshot if asked, notifies the quit and closes. Returns 0, or 1 when no window can be opened (said in one line
+    /// on standard error; nothing is drawn, loaded or played then) or the screenshot could not be written.
     /// </summary>
     public int Run(Scene scene)
     {
-        if (!Display.Available())
+        // The display is asked first, and its connection held while the window library makes its own: see Display.
+        var connection = Display.Connect(out var reason);
+        if (connection is null)
         {
-            Console.Error.WriteLine("no display: cannot open a window (DISPLAY is unset or its X server does not answer); use --headless, or run under xvfb-run -a");
+            Console.Error.WriteLine(NoWindowMessage(reason));
+            return FailureExitCode;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        using (connection)
+            InitWindow(Width, Height, Title);
+        if (!IsWindowReady())
+        {
+            // Nothing to close: a window library that returns without a window has freed what it began.
+            Console.Error.WriteLine(NoWindowMessage("the window library could not make an OpenGL 3.3 window"));
             return FailureExitCode;
         }
         this.scene = scene;
         Application.ResetQuit();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        InitWindow(Width, Height, Title);
         SetExitKey(KeyboardKey.Null);
-        Evac.Desktop.Audio.AudioPlayer.Open();
         try
         {
-            drawer = new SceneDrawer();
+            resources = new WindowResources();
             FramesRun = 0;
             while (!WindowShouldClose() && !Application.QuitRequested && (Frames is null || FramesRun < Frames))
             {
@@ -91,7 +99,7 @@ public sealed class DesktopHost : IHost
                 ReadInput();
                 captureThisFrame = ScreenshotPath != null && Frames == FramesRun + 1;
                 scene.Tick(GetFrameTime(), drawFrame);
-                Evac.Desktop.Audio.AudioPlayer.Update(scene);
+                resources.Audio.Update(scene);
                 FramesRun++;
             }
             if (ScreenshotPath != null && Frames != FramesRun)
@@ -105,17 +113,19 @@ public sealed class DesktopHost : IHost
         }
         finally
         {
-            drawer?.Dispose();
-            drawer = null;
-            // Textures and fonts must go while the window (its GL context) still exists.
-            Evac.Desktop.UI.CanvasDrawer.Unload();
-            Evac.Desktop.Effects.EffectsDrawer.Unload();
-            Evac.Desktop.Audio.AudioPlayer.Close();
+            // Textures, fonts and sounds must go while the window (its GL context) still exists.
+            resources?.Dispose();
+            resources = null;
             CloseWindow();
             this.scene = null;
         }
         return captureFailed ? FailureExitCode : 0;
     }
+
+    /// <summary>The one line said when no window opens: "could not open a window on display :N: reason".</summary>
+    static string NoWindowMessage(string reason) => Display.Name is { Length: > 0 } name
+        ? $"could not open a window on display {name}: {reason}"
+        : $"could not open a window: {reason}; use --headless, or run under xvfb-run -a";
 
     /// <summary>Frames per second asked of the window: the game's target, or 60 when it leaves the choice to the host.</summary>
     void ApplyFrameRate()
@@ -173,8 +183,8 @@ public sealed class DesktopHost : IHost
     void DrawFrame()
     {
         BeginDrawing();
-        drawer!.Draw(scene!);
-        Evac.Desktop.UI.CanvasDrawer.Draw(scene!);
+        resources!.Scene.Draw(scene!);
+        resources.Canvas.Draw(scene!);
         if (ShowFrameRate)
             DrawFrameRate();
         if (captureThisFrame)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Evac.Engine;
+using Evac.Desktop.Debug;
+using Evac.Desktop.Effects;
 using Evac.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -18,6 +20,8 @@ namespace Evac.Desktop;
 sealed unsafe class SceneDrawer : IDisposable
 {
     readonly LitShader lit = new();
+    readonly EffectsDrawer effects = new();
+    readonly DebugOverlayDrawer overlay = new();
     readonly RlMesh sphere, capsule, cylinder, plane;
     readonly Texture2D blob;
     RlMaterial material;
@@ -123,7 +127,7 @@ sealed unsafe class SceneDrawer : IDisposable
                 DrawSolid(r);
         EndShaderMode();
 
-        Evac.Desktop.Effects.EffectsDrawer.Draw(scene, eye);
+        effects.Draw(scene, eye);
 
         if (transparent.Count > 0)
         {
@@ -151,7 +155,7 @@ sealed unsafe class SceneDrawer : IDisposable
 
         DrawShadows();
         DrawDebugLines();
-        Debug.DebugOverlayDrawer.Draw(scene);
+        overlay.Draw(scene);
         EndMode3D();
     }
 
@@ -287,5 +291,6 @@ sealed unsafe class SceneDrawer : IDisposable
         // The material's shader belongs to the lit shader and its texture is raylib's default one: free only the map array.
         MemFree(material.Maps);
         lit.Dispose();
+        effects.Dispose();
     }
 }

@@ -28,6 +28,7 @@ public sealed class CombatTemplateErrorTests : IDisposable
 
     [Theory]
     [InlineData("characters/grunt.json", "\"weapon\": \"enemy_rifle\"", "\"weapon\": \"bazooka\"", "weapon", "unknown weapon 'bazooka'")]
+    [InlineData("characters/sniper.json", "\"weapon\": \"sniper\"", "\"weapon\": \"\"", "extrapolate", "aim lead needs a weapon")]
     [InlineData("characters/grunt.json", "\"initHp\": 40", "\"initHp\": 0", "initHp", "1 or more")]
     [InlineData("characters/heavy.json", "\"kind\": \"enemy\"", "\"kind\": \"boss\"", "kind", "unknown kind 'boss'")]
     [InlineData("characters/player.json", "\"bodyMaterial\": \"player\"", "\"bodyMaterial\": \"chrome\"", "bodyMaterial", "unknown material 'chrome'")]

@@ -151,8 +151,8 @@ public class CombatTemplateTests
         var playerTemplate = library.Combat.Characters["player"];
         var player = EngineObject.Instantiate(playerTemplate, Vector3.Zero, Quaternion.Identity, world.Transform);
         player.GetComponent<Player>()!.joystickController = player.SceneObject.AddComponent<JoystickController>();
-        // Characters face -Z when created: the grunt stands in front of the player, within the rifle's range.
-        var grunt = EngineObject.Instantiate(library.Combat.Characters["grunt"], new Vector3(0f, 0f, -5f), Quaternion.Identity, world.Transform);
+        // Placed with the identity rotation, the player faces +Z and keeps that facing: the grunt stands in front of it, within the rifle's range.
+        var grunt = EngineObject.Instantiate(library.Combat.Characters["grunt"], new Vector3(0f, 0f, 5f), Quaternion.Identity, world.Transform);
         grunt.GetComponent<AI>()!.Enabled = false;
         grunt.weaponHandler.SetWeapon(null);
         player.aimAuto.oppponents = [grunt];

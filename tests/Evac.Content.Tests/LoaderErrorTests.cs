@@ -57,6 +57,7 @@ public sealed class LoaderErrorTests : IDisposable
         Write("definitions/progression.json", Progression);
         Write("definitions/core.json", Core);
         Write("definitions/background.json", Background);
+        Write(ContentLibrary.CameraFile, File.ReadAllText(Path.Combine(ContentFolder.Root, ContentLibrary.CameraFile)));
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);
@@ -88,7 +89,7 @@ public sealed class LoaderErrorTests : IDisposable
     [Theory]
     // Missing values.
     [InlineData("sections/middle.json", "\"ground\": [{\"center\": [0, -0.2, 10], \"size\": [12, 0.4, 20]}]", "\"ground\": []", "ground", "at least one ground box")]
-    [InlineData("sections/start.json", "\"size\": [0.5, 2.5, 20]", "\"size\": null", "walls[0].size", "three finite numbers")]
+    [InlineData("sections/start.json", "\"size\": [0.5, 2.5, 20]", "\"size\": null", "walls[0].size", "expected an array, found null")]
     [InlineData("sections/middle.json", "\"center\": [0, 0.05, 10]", "\"center\": [0, 10]", "hazards[0].center", "three finite numbers")]
     [InlineData("sections/final.json", "\"end\": {\"position\": [0, 0, 20], \"yaw\": 0}", "\"note\": \"no end marker\"", "end.position", "is \"end\" missing?")]
     [InlineData("materials.json", "{\"name\": \"wall\", ", "{\"name\": \"\", ", "materials[2].name", "needs a name")]

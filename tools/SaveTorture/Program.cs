@@ -16,7 +16,7 @@ using (Log.Capture(out var log))
     using var scene = new Scene();
     var controller = new SceneObject("save").AddComponent<SavedDataController>();
     var coins = controller.SavedData.inventory.GetCount(SavedDataTUType.CURRENCY);
-    unreadable = log.Any(e => e.Level != LogLevel.Info);
+    unreadable = log.Any(e => e.Level >= LogLevel.Warning);
     if (unreadable)
     {
         foreach (var entry in log)

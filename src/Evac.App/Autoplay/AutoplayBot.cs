@@ -1,17 +1,16 @@
 using System.Numerics;
 using Evac.Content;
 using Evac.Engine;
-using Evac.Engine.Hosting;
-using Evac.Engine.Navigation;
 using Evac.Engine.UI;
 
 namespace Evac.App.Autoplay;
 
 /// <summary>
-/// The <c>--autoplay</c> player: it plays only through the touch input, as a finger would. On a screen with a button
-/// (start, continue) it taps the button's centre; in the game it holds the finger down at the screen centre and drags it
-/// toward the next corner of the navigation path from the player to the win zone of the final section, sideways to turn
-/// and upward to walk. Reads the scene each frame, so it survives restarts; allocates nothing per frame.
+/// The <c>--autoplay</c> player: it plays only through the touch input, as a finger would. On a menu screen it taps
+/// the screen's button (the start button on the main menu, continue on the end screens) once the screen has settled;
+/// on the victory screen it first waits for the helicopter to leave. In the game its <see cref="BotPilot"/> steers.
+/// What stays fixed during a game (the player, the win zone) is looked up once, when a new player appears; nothing
+/// searches the scene per frame.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -21,54 +20,57 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Frames to wait on a screen before tapping its button (lets the screen settle).</summary>
     public int settleFrames = 20;
 
-    /// <summary>Largest turn asked of the player per frame, degrees; the player turns the joystick's sideways deflection
-    /// times its sensitivity each frame, so a small deflection is a fast turn.</summary>
-    public float maxTurnPerFrame = 6f;
+    /// <summary>Longest wait, in seconds of game clock, for the helicopter before tapping continue anyway.</summary>
+    public float extractionTimeout = 20f;
 
     public GameScreens? screens;
+    public CoreController? core;
 
-    /// <summary>The game definitions (the player's steering sensitivity).</summary>
-    public CoreDef? def;
-
-    readonly NavMeshPath path = new(64);
+    readonly BotPilot pilot = new();
     SceneObject? lastScreen;
+    Player? knownPlayer;
+    WinZone? winZone;
     int screenFrames, tapHeld;
-    bool steering;
+    float screenTime;
+
+    /// <summary>The in-game hands (for reports).</summary>
+    public BotPilot Pilot => pilot;
 
     /// <summary>Adds the bot to a new object in the game's scene.</summary>
     public static AutoplayBot Attach(GameScene game)
     {
         var bot = new SceneObject("Autoplay").AddComponent<AutoplayBot>();
         bot.screens = game.Screens;
-        bot.def = game.Core.def;
+        bot.core = game.Core;
         return bot;
     }
 
     protected override void Update()
     {
         var input = SceneObject.Scene!.Input;
+        TakeNewGame();
         var current = screens?.Current;
         if (current != lastScreen)
         {
             lastScreen = current;
             screenFrames = 0;
+            screenTime = Time.GameTime;
             tapHeld = 0;
         }
         screenFrames++;
 
         if (current != null && current == screens!.hud)
         {
-            Steer(input);
+            pilot.Steer(input);
             return;
         }
-        if (steering)
-        {
-            input.SetPointer(Center, false);
-            steering = false;
+        pilot.Release(input);
+        if (current == null || screenFrames < settleFrames)
             return;
-        }
-        var button = current?.GetComponentInChildren<Button>();
-        if (button == null || screenFrames < settleFrames)
+        if (current == screens!.victory && !ExtractionOver())
+            return;
+        var button = ButtonOf(current);
+        if (button == null)
             return;
         var at = CentreOf((RectTransform)button.Transform);
         if (tapHeld < tapFrames)
@@ -84,43 +86,34 @@ public sealed class AutoplayBot : Behaviour
         }
     }
 
-    static Vector2 Center => new(Screen.Width * 0.5f, Screen.Height * 0.5f);
+    /// <summary>A warm-up made a new player: take the game's fixed pieces once.</summary>
+    void TakeNewGame()
+    {
+        var player = core?.CurrentPlayer;
+        if (player == knownPlayer || !player.IsAlive())
+            return;
+        knownPlayer = player;
+        winZone = core!.CurrentLevel?.SceneObject.GetComponentInChildren<WinZone>();
+        pilot.Begin(player!, winZone, core.def!);
+    }
+
+    bool ExtractionOver()
+    {
+        var copter = winZone != null ? winZone.finalCopter : null;
+        return copter == null || copter.Departed || Time.GameTime - screenTime > extractionTimeout;
+    }
+
+    Button? ButtonOf(SceneObject screen)
+    {
+        var s = screens!;
+        var known = screen == s.mainMenu ? s.startButton : screen == s.victory ? s.victoryContinue : screen == s.gameOver ? s.gameOverContinue : null;
+        return known.IsAlive() && known!.SceneObject.ActiveInHierarchy ? known : screen.GetComponentInChildren<Button>();
+    }
 
     static Vector2 CentreOf(RectTransform rect)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-    }
-
-    void Steer(Evac.Engine.Input.InputState input)
-    {
-        var player = GameScreens.FindPlayer();
-        var zone = SceneObject.Scene!.FindObjectOfType<WinZone>();
-        if (player == null || zone == null)
-        {
-                return;
-        }
-        if (!steering)
-        {
-            // The press itself, at the centre: the joystick's reference point.
-            input.SetPointer(Center, true);
-            steering = true;
-            return;
-        }
-        var from = player.Transform.Position;
-        var target = zone.Transform.Position;
-        if (Navigation.CalculatePath(from, target, path) && path.cornerCount >= 2)
-            target = path.corners[1];
-        var local = player.Transform.InverseTransformDirection(target - from);
-        var heading = MathF.Atan2(local.X, local.Z) * Mathx.Rad2Deg;
-        // Deflections are fractions of the joystick radius, which is a share of the screen height.
-        var joystick = player.GetComponent<Player>()?.joystickController;
-        var radius = (joystick != null && joystick.maxScreenRatio > 0f ? joystick.maxScreenRatio : 0.1f) * Screen.Height;
-        var sensitivity = MathF.Max(1f, def?.player.joystickRotationSensibility ?? 1f);
-        var side = Math.Clamp(heading, -maxTurnPerFrame, maxTurnPerFrame) / sensitivity;
-        // Walk while roughly facing the corner, turn almost on the spot otherwise.
-        var ahead = MathF.Abs(heading) < 50f ? 0.9f : 0.1f;
-        input.SetPointer(Center + new Vector2(side, ahead) * radius, true);
     }
 }

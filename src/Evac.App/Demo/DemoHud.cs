@@ -66,7 +66,7 @@ public sealed class DemoHud : Behaviour
 
         // Top band.
         var top = Box("Top band", root, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, TopBand), BandColor);
-        var title = Place("Accented line", top.RectTransform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -62f), new(-60f, 90f));
+        var title = RectTransform.Create("Accented line", top.RectTransform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -62f), new(-60f, 90f));
         var rich = title.SceneObject.AddComponent<RichText>();
         rich.text = "<b>Échelle</b>, mañana, <color=#FFD24A>Größe</color>, ação";
         rich.fontSize = 64f;
@@ -173,7 +173,7 @@ public sealed class DemoHud : Behaviour
 
     static Image Box(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta, Color color, float cornerRadius = 0f)
     {
-        var rect = Place(name, parent, anchorMin, anchorMax, pivot, position, sizeDelta);
+        var rect = RectTransform.Create(name, parent, anchorMin, anchorMax, pivot, position, sizeDelta);
         var image = rect.SceneObject.AddComponent<Image>();
         image.color = color;
         image.cornerRadius = cornerRadius;
@@ -183,7 +183,7 @@ public sealed class DemoHud : Behaviour
     static Text Label(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta,
         string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var rect = Place(name, parent, anchorMin, anchorMax, pivot, position, sizeDelta);
+        var rect = RectTransform.Create(name, parent, anchorMin, anchorMax, pivot, position, sizeDelta);
         var label = rect.SceneObject.AddComponent<Text>();
         label.text = text;
         label.fontSize = size;
@@ -191,14 +191,5 @@ public sealed class DemoHud : Behaviour
         label.alignment = alignment;
         label.wrap = false;
         return label;
-    }
-
-    static RectTransform Place(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
-    {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rect.SetAnchorsAndSize(anchorMin, anchorMax, sizeDelta);
-        rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
-        return rect;
     }
 }

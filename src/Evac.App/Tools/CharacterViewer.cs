@@ -46,7 +46,7 @@ public static class CharacterViewer
         }
 
         var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Rotation = Rotations.Euler(GameScene.CameraPitch, 0f, 0f);
+        cameraObject.Transform.Rotation = Rotations.Euler(50f, 0f, 0f);
         var distance = MathF.Max(6f, width * 1.1f + 2f);
         cameraObject.Transform.Position = new Vector3(0f, 0.7f, 0f) - cameraObject.Transform.Forward * distance;
         var camera = cameraObject.AddComponent<Camera>();

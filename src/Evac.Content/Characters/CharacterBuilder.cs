@@ -26,7 +26,10 @@ public static class CharacterBuilder
     {
         if (file.kind != PlayerKind && file.kind != EnemyKind)
             throw new ContentException(path, "kind", "unknown kind '" + file.kind + "' (known: player, enemy)");
-        var weapon = Checks.Ref(weapons, file.weapon, "weapon", path, "weapon", optional: false)!;
+        var weapon = Checks.Ref(weapons, file.weapon, "weapon", path, "weapon", optional: true);
+        // The lead needs the speed of the character's own bullets.
+        if (file.extrapolate && weapon == null)
+            throw new ContentException(path, "extrapolate", "aim lead needs a weapon (its bullet speed): name a \"weapon\" or turn the lead off");
         if (file.initHp < 1)
             throw new ContentException(path, "initHp", "must be 1 or more");
         Checks.Positive(file.speed, path, "speed");
@@ -77,7 +80,7 @@ public static class CharacterBuilder
 
         var visual = new SceneObject("Visual", root.Transform);
         var grip = aimObject.Transform.LocalPosition + hand.Transform.LocalPosition;
-        var gunLength = weapon.Transform.Find("Gun")?.LocalScale.Z ?? 0.5f;
+        var gunLength = weapon?.Transform.Find("Gun")?.LocalScale.Z ?? 0.5f;
         var foreGrip = grip + new Vector3(0f, 0f, Math.Clamp(gunLength * 0.5f, 0.12f, 0.32f));
         var team = file.look.teamMaterial.Length > 0 ? file.look.teamMaterial : "team_" + file.kind;
         var materials = new CharacterBody.Materials(body, head, palette.Get(file.look.legsMaterial, path, "look.legsMaterial"), palette.Get(team, path, "look.teamMaterial"));

@@ -30,7 +30,7 @@ public sealed class EffectFile
 }
 
 /// <summary>The bullet of a weapon (part of its file).</summary>
-public sealed class BulletSpec
+public sealed class BulletEntry
 {
     public int damages = 10;
     /// <summary>Units per second, above 0.</summary>
@@ -78,7 +78,7 @@ public sealed class WeaponFile
     public List<PartSpec> parts = new();
     /// <summary>At least one launch point.</summary>
     public List<LaunchDirection> directions = new();
-    public BulletSpec bullet = new();
+    public BulletEntry bullet = new();
 }
 
 /// <summary>A fighter, as stored in <c>content/characters/NAME.json</c>.</summary>
@@ -86,7 +86,7 @@ public sealed class CharacterFile
 {
     /// <summary>"player" or "enemy"; enemies are the templates that spawns may name.</summary>
     public string kind = "enemy";
-    /// <summary>Weapon name (a file of <c>weapons/</c>).</summary>
+    /// <summary>Weapon name (a file of <c>weapons/</c>); empty: unarmed (it aims at nobody).</summary>
     public string weapon = "";
     /// <summary>Hit points, 1 or more.</summary>
     public int initHp = 100;
@@ -106,12 +106,12 @@ public sealed class CharacterFile
     /// <summary>Effects (names in <c>effects/</c>) played on a surviving hit and on death; empty: none.</summary>
     public string hitFx = "";
     public string deathFx = "";
-    /// <summary>Aim where a moving target will be (the player turns it on for itself).</summary>
+    /// <summary>Aim where a moving target will be, with the weapon's bullet speed (needs a weapon; the player turns it on for itself).</summary>
     public bool extrapolate;
     /// <summary>Animation triggers played one per shot.</summary>
     public string[] shotTriggers = { "Shoot" };
     /// <summary>The player's push-front shock wave; required for "player", unused for "enemy".</summary>
-    public SpecialAttackSpec? specialAttack;
+    public SpecialAttackEntry? specialAttack;
     /// <summary>Regenerates by the common healing rules, with a glow while healing (the player's).</summary>
     public bool heals;
     /// <summary>The body: proportions and the pieces that make the kind's silhouette.</summary>
@@ -172,7 +172,7 @@ public sealed class LookPart : PartSpec
 }
 
 /// <summary>The push-front shock wave of the player, values at full charge.</summary>
-public sealed class SpecialAttackSpec
+public sealed class SpecialAttackEntry
 {
     /// <summary>Half-angle of the cone, degrees, above 0 and below 90.</summary>
     public float angle = 30f;

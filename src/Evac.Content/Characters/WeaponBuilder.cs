@@ -56,7 +56,7 @@ public static class WeaponBuilder
         return weapon;
     }
 
-    static Projectile BuildBullet(string name, string path, BulletSpec entry, Palette palette, IReadOnlyDictionary<string, FX> effects)
+    static Projectile BuildBullet(string name, string path, BulletEntry entry, Palette palette, IReadOnlyDictionary<string, FX> effects)
     {
         if (entry.damages < 0)
             throw new ContentException(path, "bullet.damages", "must be 0 or more");

@@ -19,12 +19,6 @@ namespace Evac.Content;
 /// </summary>
 public sealed class GameScene
 {
-    /// <summary>Pitch of the follow camera, degrees below the horizon.</summary>
-    public const float CameraPitch = 50f;
-
-    /// <summary>Distance from the followed character to the camera, world units.</summary>
-    public const float CameraDistance = 16f;
-
     /// <summary>Reference resolution of the UI canvas, pixels (portrait phone).</summary>
     public static readonly Vector2 CanvasSize = new(1080f, 1920f);
 
@@ -103,20 +97,36 @@ public sealed class GameScene
         var rig = new SceneObject("CameraRig");
         rig.SetActive(false);
         game.CamRig = rig.AddComponent<CamController>();
+        game.CamRig.smoothTime = content.CameraRig.smoothTime;
+        game.CamRig.anim = CameraRigAnimator(rig);
         var cameraObject = new SceneObject("Main Camera", rig.Transform);
-        cameraObject.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
-        cameraObject.Transform.LocalPosition = -cameraObject.Transform.Forward * CameraDistance;
         game.Camera = cameraObject.AddComponent<Camera>();
         game.Camera.isMain = true;
-        game.Camera.fieldOfView = 40f;
+        var framing = rig.AddComponent<CamRigFraming>();
+        framing.anim = game.CamRig.anim;
+        framing.camera = game.Camera;
+        framing.framings = content.CameraRig.framings.ToArray();
         audio.listener = cameraObject.AddComponent<AudioListener>();
 
         core.cam = game.CamRig;
         game.Screens = GameScreens.Build(app, core);
+        UISaveProblemNotice.Add((RectTransform)game.Screens.Transform, saved);
 
         rig.SetActive(true);
         root.SetActive(true);
         game.Screens.SceneObject.SetActive(true);
         return game;
+    }
+
+    /// <summary>The rig's animator: a state per trigger the core controller sets, "Reset" (menu), "Go" (play) and "Win" (extraction); <see cref="CamRigFraming"/> frames each.</summary>
+    static Evac.Engine.Animation.Animator CameraRigAnimator(SceneObject rig)
+    {
+        var controller = new Evac.Engine.Animation.AnimatorController { name = "CameraRig" };
+        // The first state, "Reset", is also where the rig starts.
+        foreach (var state in CameraRigFile.States)
+            controller.AddTriggerState(state, null);
+        var animator = rig.AddComponent<Evac.Engine.Animation.Animator>();
+        animator.controller = controller;
+        return animator;
     }
 }

@@ -28,16 +28,9 @@ public sealed class GameScreens : Behaviour
     Damageable? playerHp;
 
     /// <summary>The screen showing now (one of the four, the first active one), or null.</summary>
-    public SceneObject? Current
-    {
-        get
-        {
-            foreach (var s in new[] { victory, gameOver, hud, mainMenu })
-                if (s != null && s.ActiveInHierarchy)
-                    return s;
-            return null;
-        }
-    }
+    public SceneObject? Current => Shown(victory) ?? Shown(gameOver) ?? Shown(hud) ?? Shown(mainMenu);
+
+    static SceneObject? Shown(SceneObject? screen) => screen != null && screen.ActiveInHierarchy ? screen : null;
 
     /// <summary>Builds the canvas under a new inactive root "UI" in the current scene; the caller switches it on.</summary>
     public static GameScreens Build(AppController app, CoreController core)
@@ -83,7 +76,7 @@ public sealed class GameScreens : Behaviour
         coreGame.poppingHitPrefab = PopTemplates.HpPop("HitPop", new Color(1f, 0.35f, 0.3f), 64f);
         coreGame.poppingHealPrefab = PopTemplates.HpPop("HealPop", new Color(0.4f, 1f, 0.45f), 64f);
         coreGame.poppingKillPrefab = PopTemplates.KillPop();
-        coreGame.poppingCont = Place("Pops", h, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        coreGame.poppingCont = RectTransform.Create("Pops", h, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
         coreGame.deadCont = Screen("Dead", h, new Color(0.5f, 0f, 0f, 0.35f));
         coreGame.virtualJoystick = Joystick(h);
 
@@ -117,11 +110,28 @@ public sealed class GameScreens : Behaviour
     /// <summary>The human player of the current game, or null (none created yet).</summary>
     public static Character? FindPlayer()
     {
-        foreach (var character in Scene.Current!.FindObjectsOfType<Character>())
-            if (character.isHumanPlayer && character.IsAlive())
-                return character;
+        // Asked every frame by the autoplay bot: one list for the whole run, indexed loops.
+        var list = foundCharacters ??= new List<Character>();
+        var roots = Scene.Current!.Roots;
+        for (var r = 0; r < roots.Count; r++)
+        {
+            list.Clear();
+            roots[r].GetComponentsInChildren(list);
+            for (var i = 0; i < list.Count; i++)
+            {
+                var character = list[i];
+                if (character.isHumanPlayer && character.IsAlive())
+                {
+                    list.Clear();
+                    return character;
+                }
+            }
+        }
+        list.Clear();
         return null;
     }
+
+    [ThreadStatic] static List<Character>? foundCharacters;
 
     void FindPlayerHp() => playerHp = FindPlayer()?.damageable;
 
@@ -135,7 +145,7 @@ public sealed class GameScreens : Behaviour
     // A ring with a tip, in a full-screen frame centred on the canvas, as the joystick view expects.
     static VirtualJoystick Joystick(RectTransform parent)
     {
-        var frame = Place("Joystick", parent, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var frame = RectTransform.Create("Joystick", parent, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
         var ring = Box("Ring", frame, new(0.5f), Vector2.Zero, new(300f, 300f), new Color(1f, 1f, 1f, 0.18f), 150f);
         ring.raycastTarget = false;
         var tip = Box("Tip", (RectTransform)ring.Transform, new(0.5f), Vector2.Zero, new(130f, 130f), new Color(1f, 1f, 1f, 0.55f), 65f);
@@ -162,7 +172,7 @@ public sealed class GameScreens : Behaviour
 
     static SceneObject Screen(string name, RectTransform parent, Color shade)
     {
-        var rect = Place(name, parent, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var rect = RectTransform.Create(name, parent, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
         if (shade.a > 0f)
             rect.SceneObject.AddComponent<Image>().color = shade;
         return rect.SceneObject;
@@ -180,7 +190,7 @@ public sealed class GameScreens : Behaviour
 
     static Image Box(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius)
     {
-        var image = Place(name, parent, anchor, anchor, new(0.5f), position, size).SceneObject.AddComponent<Image>();
+        var image = RectTransform.Create(name, parent, anchor, anchor, new(0.5f), position, size).SceneObject.AddComponent<Image>();
         image.color = color;
         image.cornerRadius = cornerRadius;
         return image;
@@ -188,21 +198,12 @@ public sealed class GameScreens : Behaviour
 
     static Text Label(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color)
     {
-        var label = Place(name, parent, anchor, anchor, new(0.5f), position, size).SceneObject.AddComponent<Text>();
+        var label = RectTransform.Create(name, parent, anchor, anchor, new(0.5f), position, size).SceneObject.AddComponent<Text>();
         label.text = text;
         label.fontSize = fontSize;
         label.color = color;
         label.alignment = TextAnchor.MiddleCenter;
         label.wrap = false;
         return label;
-    }
-
-    static RectTransform Place(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rect.SetAnchorsAndSize(anchorMin, anchorMax, size);
-        rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
-        return rect;
     }
 }

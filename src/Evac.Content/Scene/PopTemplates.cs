@@ -2,12 +2,13 @@ using System.Numerics;
 using Evac.Engine;
 using Evac.Engine.UI;
 using Quillon.Toolkit;
+using Quillon.Toolkit.Pooling;
 
 namespace Evac.Content;
 
 /// <summary>
 /// The HUD's popping labels (hit-point losses and gains over characters, the kill notice): templates kept outside the
-/// scene, instantiated by the HUD under its pop container. Each rises, fades and destroys itself.
+/// scene, taken from their pools by the HUD under its pop container. Each rises, fades and goes back to its pool.
 /// </summary>
 public static class PopTemplates
 {
@@ -44,15 +45,15 @@ public static class PopTemplates
 
     static RectTransform Template(string name, Vector2 size)
     {
-        var rect = (RectTransform)SceneObject.CreateTemplate<RectTransform>(name).Transform;
-        rect.SetAnchorsAndSize(new Vector2(0.5f), new Vector2(0.5f), size);
+        var rect = RectTransform.CreateTemplate(name, size);
         rect.SceneObject.AddComponent<PopFade>();
+        rect.SceneObject.AddComponent<PooledObject>();
         return rect;
     }
 }
 
-/// <summary>Rises, fades out and destroys its object after <see cref="duration"/> seconds of the game clock.</summary>
-public sealed class PopFade : Behaviour
+/// <summary>Rises, fades out and gives its object back to its pool (destroys it when it has none) after <see cref="duration"/> seconds of the game clock; starts again from its first place and colour each time it is handed out.</summary>
+public sealed class PopFade : Behaviour, PooledObjectListener
 {
     /// <summary>Life of the pop, seconds.</summary>
     public float duration = 0.8f;
@@ -61,6 +62,26 @@ public sealed class PopFade : Behaviour
     public float riseSpeed = 160f;
 
     float age;
+    Vector2 startPosition;
+    Color startColor;
+
+    protected override void Awake()
+    {
+        startPosition = ((RectTransform)Transform).AnchoredPosition;
+        startColor = GetComponent<Text>()?.color ?? Color.White;
+    }
+
+    public void OnRelease()
+    {
+    }
+
+    public void OnReset()
+    {
+        age = 0f;
+        ((RectTransform)Transform).AnchoredPosition = startPosition;
+        if (GetComponent<Text>() is { } label)
+            label.color = startColor;
+    }
 
     protected override void LateUpdate()
     {
@@ -71,6 +92,6 @@ public sealed class PopFade : Behaviour
         if (label != null)
             label.color = label.color.WithAlpha(Math.Clamp(1f - age / duration, 0f, 1f));
         if (age >= duration)
-            Destroy(SceneObject);
+            PoolsManager.ReleaseObject(SceneObject);
     }
 }

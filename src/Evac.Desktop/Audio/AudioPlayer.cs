@@ -5,13 +5,14 @@ using Raylib_cs;
 namespace Evac.Desktop.Audio;
 
 /// <summary>
-/// Plays the scene's audio sources through the sound device, if there is one. The window host calls Open once, Update
-/// once per frame after the scene's frame, Close before the window closes. The engine's audio model is the truth: each
+/// Plays the scene's audio sources through the sound device, if there is one. The window host makes one after its window
+/// opens, calls Update once per frame after the scene's frame and disposes it before the window closes (the device
+/// goes with it). The engine's audio model is the truth: each
 /// voice of a source (its clip, its one-shots) is one raylib sound alias, started when the voice's serial changes
 /// (a play, a new loop pass), kept at the model's volume, pitch and pan, paused with the source, stopped when the
 /// voice ends in the model. Without a device (IsAudioDeviceReady false) every call does nothing.
 /// </summary>
-internal static class AudioPlayer
+internal sealed class AudioPlayer : IDisposable
 {
     const int Slots = AudioSource.MaxOneShots + 1;
 
@@ -24,19 +25,14 @@ internal static class AudioPlayer
         public int SeenFrame;
     }
 
-    static bool enabled;
-    static bool noDevice;
-    static int frame;
-    static readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
-    static readonly Dictionary<(AudioSource, int), Channel> channels = new();
-    static readonly List<(AudioSource, int)> gone = new();
+    bool enabled;
+    int frame;
+    readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(AudioSource, int), Channel> channels = new();
+    readonly List<(AudioSource, int)> gone = new();
 
-    public static void Open()
+    public AudioPlayer()
     {
-        // A machine without a sound device stays without one: the sound library's failing start, repeated for every
-        // window of a process, is not worth its cost or its risk.
-        if (noDevice)
-            return;
         try
         {
             Raylib.InitAudioDevice();
@@ -47,13 +43,10 @@ internal static class AudioPlayer
             enabled = false;
         }
         if (!enabled)
-        {
-            noDevice = true;
             Log.Info("no sound device: audio is silent");
-        }
     }
 
-    public static void Update(Scene scene)
+    public void Update(Scene scene)
     {
         if (!enabled)
             return;
@@ -79,7 +72,7 @@ internal static class AudioPlayer
         gone.Clear();
     }
 
-    public static void Close()
+    public void Dispose()
     {
         if (!enabled)
             return;
@@ -96,7 +89,7 @@ internal static class AudioPlayer
         enabled = false;
     }
 
-    static void Sync(AudioSource source, int slot, in AudioSource.AudioVoice voice)
+    void Sync(AudioSource source, int slot, in AudioSource.AudioVoice voice)
     {
         if (!channels.TryGetValue((source, slot), out var channel))
         {
@@ -138,7 +131,7 @@ internal static class AudioPlayer
     }
 
     /// <summary>The device copy of a clip, made the first time it plays: 16-bit mono PCM at the clip's rate.</summary>
-    static unsafe Sound SoundOf(AudioClip clip)
+    unsafe Sound SoundOf(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var sound))
             return sound;

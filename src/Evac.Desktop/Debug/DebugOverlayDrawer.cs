@@ -34,10 +34,8 @@ internal sealed class DebugOverlayDrawer : IPhysicsDebugDraw
     public static readonly RayColor NavMeshEdgeColor = new(40, 230, 255, 255);
     static readonly RayColor NavMeshInnerColor = new(40, 230, 255, 110);
 
-    static readonly DebugOverlayDrawer instance = new();
-
     /// <summary>Draws the overlay of <paramref name="scene"/> when it is enabled; nothing otherwise. Call between BeginMode3D and EndMode3D.</summary>
-    public static void Draw(Scene scene)
+    public void Draw(Scene scene)
     {
         if (!DebugOverlay.Enabled)
             return;
@@ -47,7 +45,7 @@ internal sealed class DebugOverlayDrawer : IPhysicsDebugDraw
         if (scene.GetSystem<PhysicsWorld>() is { } physics)
         {
             Rlgl.DisableDepthTest();
-            physics.DebugDraw(instance);
+            physics.DebugDraw(this);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }

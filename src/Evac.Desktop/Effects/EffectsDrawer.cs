@@ -11,13 +11,21 @@ namespace Evac.Desktop.Effects;
 /// Both are see-through: they are depth-tested against the opaque scene but write no depth, and are drawn with both
 /// faces, so the world's handedness does not matter. Particles are camera-facing soft round billboards, all systems
 /// in one textured quad batch; trails are ribbons turned towards the camera, thinning and fading along their length.
-/// Transparent pieces are not sorted by distance (soft particles overlap acceptably without it).
+/// Transparent pieces are not sorted by distance (soft particles overlap acceptably without it). Belongs to one window:
+/// made after it opens, disposed before it closes.
 /// </summary>
-internal static class EffectsDrawer
+internal sealed class EffectsDrawer : IDisposable
 {
-    static Texture2D dot;
+    readonly Texture2D dot;
 
-    public static void Draw(Scene scene, Vector3 cameraPosition)
+    public EffectsDrawer()
+    {
+        var image = Raylib.GenImageGradientRadial(32, 32, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        dot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+    }
+
+    public void Draw(Scene scene, Vector3 cameraPosition)
     {
         var fx = scene.GetSystem<EffectsSystem>();
         if (fx == null || fx.ParticleSystems.Count == 0 && fx.TrailRenderers.Count == 0)
@@ -33,29 +41,15 @@ internal static class EffectsDrawer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Frees the particle texture; the host calls it before the window (its GL context) closes, so a later window makes its own.</summary>
-    public static void Unload()
-    {
-        if (dot.Id == 0)
-            return;
-        Raylib.UnloadTexture(dot);
-        dot = default;
-    }
+    public void Dispose() => Raylib.UnloadTexture(dot);
 
-    static void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPosition)
+    void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPosition)
     {
         var any = false;
         foreach (var ps in systems)
             any |= ps.particleCount > 0;
         if (!any)
             return;
-        if (dot.Id == 0)
-        {
-            // Made on first use, inside the frame, where the GL context is current. It lives as long as the window (see Unload).
-            var image = Raylib.GenImageGradientRadial(32, 32, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-            dot = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-        }
         Rlgl.SetTexture(dot.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var ps in systems)

@@ -15,18 +15,22 @@ namespace Evac.Desktop.UI;
 /// then draws every graphic of every canvas back to front: images as triangle fans (rounded boxes and fills cut by
 /// <see cref="ImageGeometry"/>, sprites textured), texts glyph by glyph with <see cref="UIFonts"/>. Colours are
 /// multiplied by the graphic's tint and its groups' alpha; fully transparent graphics are skipped.
-/// Text follows the position and scale of its element but is drawn upright. Main thread only.
+/// Text follows the position and scale of its element but is drawn upright. Belongs to one window: made after it opens,
+/// disposed (fonts and sprite textures) before it closes; main thread only.
 /// </summary>
-internal static class CanvasDrawer
+internal sealed class CanvasDrawer : IDisposable
 {
-    static readonly List<CanvasItem> items = new();
-    static readonly List<UIVertex> vertices = new();
-    static readonly List<int> polygonSizes = new();
-    static readonly List<TextLine> lines = new();
-    static readonly FontMeasurer measurer = new();
-    static readonly Dictionary<string, Texture2D?> textures = new();
+    readonly List<CanvasItem> items = new();
+    readonly List<UIVertex> vertices = new();
+    readonly List<int> polygonSizes = new();
+    readonly List<TextLine> lines = new();
+    readonly UIFonts fonts = new();
+    readonly FontMeasurer measurer;
+    readonly Dictionary<string, Texture2D?> textures = new();
 
-    public static void Draw(Scene scene)
+    public CanvasDrawer() => measurer = new FontMeasurer(fonts);
+
+    public void Draw(Scene scene)
     {
         var events = scene.GetSystem<EventSystem>();
         if (events == null)
@@ -65,17 +69,16 @@ internal static class CanvasDrawer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Frees the fonts and sprite textures; the host calls it before closing the window.</summary>
-    public static void Unload()
+    public void Dispose()
     {
         foreach (var texture in textures.Values)
             if (texture is { } t)
                 UnloadTexture(t);
         textures.Clear();
-        UIFonts.Unload();
+        fonts.Dispose();
     }
 
-    static void DrawImage(Image image, float alpha, int screenHeight)
+    void DrawImage(Image image, float alpha, int screenHeight)
     {
         var colour = ToRay(image.color * image.Tint, alpha);
         if (colour.A == 0)
@@ -119,7 +122,7 @@ internal static class CanvasDrawer
         Rlgl.Vertex2f(p.X, screenHeight - p.Y);
     }
 
-    static void DrawText(TextGraphic text, float alpha, int screenHeight)
+    void DrawText(TextGraphic text, float alpha, int screenHeight)
     {
         var runs = text.GetRuns(out var visible);
         if (visible.Length == 0)
@@ -145,7 +148,7 @@ internal static class CanvasDrawer
                 var style = TextLayout.StyleAt(runs, i, ref run);
                 var codepoint = char.IsHighSurrogate(c) && i + 1 < line.End ? char.ConvertToUtf32(c, visible[i + 1]) : c;
                 var pixels = style.Size * scale;
-                var font = UIFonts.Get(style.Bold, pixels);
+                var font = fonts.Get(style.Bold, pixels);
                 var advance = FontMeasurer.PixelAdvance(font, codepoint, pixels) / scale;
                 if (c != ' ' && c != '\n')
                 {
@@ -165,7 +168,7 @@ internal static class CanvasDrawer
         }
     }
 
-    static Texture2D? Texture(Sprite sprite)
+    Texture2D? Texture(Sprite sprite)
     {
         var path = Path.IsPathRooted(sprite.path) ? sprite.path : Path.Combine(AppContext.BaseDirectory, sprite.path);
         if (textures.TryGetValue(path, out var cached))

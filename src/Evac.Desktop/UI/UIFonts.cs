@@ -10,24 +10,25 @@ namespace Evac.Desktop.UI;
 /// The UI's fonts: DejaVu Sans, regular and bold, from assets/fonts in the application folder. Each face is rasterised
 /// lazily at a few atlas sizes; a text is drawn from the smallest atlas at least as large as its size in pixels (bilinear
 /// filtering then only ever shrinks it by up to half), so labels stay sharp at any window size. Covers Latin-1 and the
-/// usual typographic extras (€, curly quotes, dashes, ellipsis, Œ œ Ÿ). Main thread only; call <see cref="Unload"/> before the window closes.
+/// usual typographic extras (€, curly quotes, dashes, ellipsis, Œ œ Ÿ). Belongs to one window: main thread only, disposed
+/// before that window closes.
 /// </summary>
-internal static class UIFonts
+internal sealed class UIFonts : IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
     static readonly int[] atlasSizes = [24, 48, 96, 160];
-    static readonly Font?[] regular = new Font?[atlasSizes.Length];
-    static readonly Font?[] bold = new Font?[atlasSizes.Length];
-    static readonly HashSet<string> reported = new();
-    static int[]? codepoints;
+    readonly Font?[] regular = new Font?[atlasSizes.Length];
+    readonly Font?[] bold = new Font?[atlasSizes.Length];
+    readonly HashSet<string> reported = new();
+    int[]? codepoints;
 
     /// <summary>Where the font files are looked for: the assets/fonts folder next to the application.</summary>
     public static string FontPath(string file) => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
 
     /// <summary>The font to draw text of <paramref name="pixelSize"/> pixels with.</summary>
-    public static Font Get(bool isBold, float pixelSize)
+    public Font Get(bool isBold, float pixelSize)
     {
         var slot = 0;
         while (slot < atlasSizes.Length - 1 && atlasSizes[slot] < pixelSize)
@@ -36,7 +37,7 @@ internal static class UIFonts
         return faces[slot] ??= Load(isBold ? BoldFile : RegularFile, atlasSizes[slot]);
     }
 
-    public static void Unload()
+    public void Dispose()
     {
         for (var i = 0; i < atlasSizes.Length; i++)
         {
@@ -52,7 +53,7 @@ internal static class UIFonts
         font = null;
     }
 
-    static Font Load(string file, int size)
+    Font Load(string file, int size)
     {
         var path = FontPath(file);
         if (!File.Exists(path))
@@ -86,7 +87,7 @@ internal static class UIFonts
 }
 
 /// <summary>Measures text for <see cref="TextLayout"/> in canvas units with the atlas that will draw it at the current canvas scale.</summary>
-internal sealed class FontMeasurer : ITextMeasurer
+internal sealed class FontMeasurer(UIFonts fonts) : ITextMeasurer
 {
     /// <summary>Screen pixels per canvas unit of the text being laid out.</summary>
     public float Scale = 1f;
@@ -96,7 +97,7 @@ internal sealed class FontMeasurer : ITextMeasurer
         var pixels = size * Scale;
         if (pixels <= 0f || Scale <= 0f)
             return 0f;
-        var font = UIFonts.Get(bold, pixels);
+        var font = fonts.Get(bold, pixels);
         return PixelAdvance(font, codepoint, pixels) / Scale;
     }
 

@@ -2,6 +2,8 @@ namespace Evac.Engine;
 
 public enum LogLevel
 {
+    /// <summary>Per-event detail (each vibration, each ad call): printed only with <see cref="Log.Verbose"/>.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -13,6 +15,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, object? C
 {
     public override string ToString() => Level switch
     {
+        LogLevel.Debug => "debug: " + Message,
         LogLevel.Info => Message,
         LogLevel.Warning => "warning: " + Message,
         LogLevel.Error => "error: " + Message,
@@ -22,7 +25,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message, object? C
 
 /// <summary>
 /// The engine log. Lines go to the console with a level prefix, unless a capture is open on the current
-/// execution flow (tests), in which case they go to the capture's list instead.
+/// execution flow (tests), in which case they go to the capture's list instead. Debug lines reach a capture always and
+/// the console only with <see cref="Verbose"/>.
 /// </summary>
 public static class Log
 {
@@ -30,6 +34,18 @@ public static class Log
 
     /// <summary>When false, lines that no capture takes are dropped instead of printed (benchmarks, quiet runs).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>When true, debug lines are printed too (the host's <c>--verbose</c>); off by default.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>A line about one event among many (a vibration, an ad request): kept out of the console unless <see cref="Verbose"/>.</summary>
+    public static void Debug(string message) => Write(new LogEntry(LogLevel.Debug, message));
+
+    /// <summary>Whether a line written now goes anywhere (a capture or the console): callers that build a costly line may skip it otherwise.</summary>
+    public static bool Listening => capture.Value != null || ConsoleEnabled;
+
+    /// <summary>Whether a debug line written now goes anywhere: a capture, or the console with <see cref="Verbose"/>.</summary>
+    public static bool DebugListening => capture.Value != null || ConsoleEnabled && Verbose;
 
     public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message));
 
@@ -60,13 +76,15 @@ public static class Log
             sink.Add(entry);
             return;
         }
-        if (!ConsoleEnabled)
+        if (!ConsoleEnabled || entry.Level == LogLevel.Debug && !Verbose)
             return;
         var context = entry.Context is null ? "" : " (" + entry.Context + ")";
-        if (entry.Level == LogLevel.Info)
+#pragma warning disable RS0030 // the log's sink: the one place engine, toolkit and game lines reach the console
+        if (entry.Level <= LogLevel.Info)
             Console.Out.WriteLine(entry + context);
         else
             Console.Error.WriteLine(entry + context);
+#pragma warning restore RS0030
     }
 
     sealed class Restore(List<LogEntry>? previous) : IDisposable

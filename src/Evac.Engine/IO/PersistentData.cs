@@ -12,7 +12,7 @@ public static class PersistentData
     /// on macOS. The host sets it from <c>--data-dir</c> before the scene starts; tests point it at a temporary folder.
     /// Setting a relative path makes it absolute against the current folder; setting null or "" restores the default.
     /// </summary>
-    /// <exception cref="IOException">The folder cannot be created.</exception>
+    /// <exception cref="FileAccessException">The folder cannot be created (a file is in the way, no permission).</exception>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Path
     {
@@ -21,13 +21,23 @@ public static class PersistentData
             var current = path ??= DefaultPath();
             if (created != current)
             {
-                Directory.CreateDirectory(current);
+                try
+                {
+                    Directory.CreateDirectory(current);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new FileAccessException(current, "cannot be made as the data folder (" + e.Message + ")", e);
+                }
                 created = current;
             }
             return current;
         }
         set => path = string.IsNullOrEmpty(value) ? null : System.IO.Path.GetFullPath(value);
     }
+
+    /// <summary>Full path of the persistent data folder, without making it (for code that makes it itself, when it writes).</summary>
+    public static string FolderPath => path ??= DefaultPath();
 
     /// <summary>The platform's usual folder for application data, with the game's folder name.</summary>
     public static string DefaultPath()

@@ -26,7 +26,8 @@ public static class Preferences
     {
         get
         {
-            var file = System.IO.Path.Combine(PersistentData.Path, FileName);
+            // The folder is made by the first save; a folder that cannot be made fails only that save.
+            var file = System.IO.Path.Combine(PersistentData.FolderPath, FileName);
             if (store == null || store.FilePath != file)
                 store = new PreferencesStore(file);
             return store;
@@ -117,7 +118,7 @@ public sealed class PreferencesStore(string filePath)
 
     /// <summary>
     /// Writes the file (atomically: an interrupted save leaves the previous file) when something changed since it was
-    /// read or last saved. A failed write is logged as an exception and the changes stay in memory for the next save.
+    /// read or last saved. A failed write is logged as a warning and the changes stay in memory for the next save.
     /// </summary>
     public void Save()
     {
@@ -132,7 +133,7 @@ public sealed class PreferencesStore(string filePath)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e);
+            Log.Warning("Preferences could not be saved: " + e.Message);
         }
     }
 

@@ -20,6 +20,10 @@ public abstract class Collider : Component
     internal Rigidbody? owner;
     internal ColliderShape? shape;
     internal Jitter2.Dynamics.RigidBody? staticBody;
+    // A disabled collider without a rigid body keeps its body and shape here, out of the broad phase, for its next enabling.
+    internal Jitter2.Dynamics.RigidBody? parkedBody;
+    internal ColliderShape? parkedShape;
+    internal PhysicsWorld? parkedIn;
     internal int syncedVersion = -1;
     internal int index = -1;
 
@@ -41,7 +45,11 @@ public abstract class Collider : Component
 
     internal override void OnActiveChanged() => Refresh();
 
-    internal override void OnDestroyed() => world?.RemoveCollider(this);
+    internal override void OnDestroyed()
+    {
+        world?.RemoveCollider(this);
+        parkedIn?.DropParked(this);
+    }
 
     internal bool ShouldSimulate => enabled && !IsDestroyed && SceneObject.Scene != null && SceneObject.ActiveInHierarchy;
 
@@ -191,6 +199,16 @@ internal enum ShapeKind : byte
 /// <summary>A collider's primitive in world space. Size: the box's full extents; (radius, 0, 0) for a sphere; (radius, cylinder length along local Y, 0) for a capsule.</summary>
 internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector3 Center, Quaternion Rotation, Vector3 Size)
 {
+    /// <summary>Relative difference below which two sizes are the same: scales taken from a turned matrix differ from the set ones in the last bits.</summary>
+    const float SizeTolerance = 1e-5f;
+
+    /// <summary>Whether <paramref name="other"/> has the same sizes up to rounding, so that the shape need not be rebuilt.</summary>
+    public bool SameSize(in ShapeGeometry other) =>
+        Close(Size.X, other.Size.X) && Close(Size.Y, other.Size.Y) && Close(Size.Z, other.Size.Z);
+
+    static bool Close(float a, float b) => MathF.Abs(a - b) <= SizeTolerance * MathF.Max(MathF.Abs(a), MathF.Abs(b));
+
+
     public RigidBodyShape CreatePrimitive() => Kind switch
     {
         ShapeKind.Box => new BoxShape(Size.X, Size.Y, Size.Z),

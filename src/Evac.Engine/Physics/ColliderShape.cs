@@ -19,7 +19,7 @@ internal sealed class ColliderShape : TransformedShape
     public readonly Quaternion LocalRotation;
 
     /// <summary>Registration number: grows with each collider that joins the world, so a re-enabled collider counts as new. Orders events and equal-distance hits.</summary>
-    public readonly int Serial;
+    public int Serial;
 
     public int Layer;
     public readonly bool IsTrigger;

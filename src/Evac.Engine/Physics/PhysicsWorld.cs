@@ -20,7 +20,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> rigidbodies = new();
     readonly Dictionary<ulong, ColliderShape> shapesById = new();
-    readonly List<Collider> colliderBuffer = new();
+    readonly List<Collider> colliderBuffer = new(), carriedBuffer = new();
+    // Bodies teleported since the last step whose place in the broad-phase tree is out of date (automatic sync off).
+    readonly List<Rigidbody> staleInTree = new();
     readonly LayerFilter layerFilter;
     int nextSerial;
     bool disposed;
@@ -105,9 +107,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (disposed || !(dt > 0f))
             return;
-        SyncTransforms();
+        PushChanges();
         foreach (var rb in rigidbodies)
             PrepareStep(rb, dt);
+        // The step refits the tree boxes of every awake body, so the teleported ones need no update of their own.
+        ForgetStale();
         world.Step(dt, multiThread: false);
         foreach (var rb in rigidbodies)
             FinishStep(rb);
@@ -116,11 +120,26 @@ public sealed partial class PhysicsWorld : ISceneSystem
         RaiseEvents();
     }
 
-    /// <summary>Pushes every transform, layer and collider setting changed since the last synchronisation to the bodies, now.</summary>
+    /// <summary>Pushes every transform, layer and collider setting changed since the last synchronisation to the bodies, now, so that queries see them.</summary>
     public void SyncTransforms()
     {
         if (disposed)
             return;
+        PushChanges();
+        for (var i = 0; i < staleInTree.Count; i++)
+            RefreshTree(staleInTree[i].body!);
+        ForgetStale();
+    }
+
+    void ForgetStale()
+    {
+        for (var i = 0; i < staleInTree.Count; i++)
+            staleInTree[i].staleInTree = false;
+        staleInTree.Clear();
+    }
+
+    void PushChanges()
+    {
         foreach (var rb in rigidbodies)
             if (rb.Transform.Version != rb.syncedVersion)
                 SyncBody(rb);
@@ -152,7 +171,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             c.MarkParametersSynced();
             if (c.owner == null)
             {
-                if (g.Size != s.Geometry.Size)
+                if (!g.SameSize(s.Geometry))
                 {
                     Rebuild(c);
                 }
@@ -167,7 +186,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             else
             {
                 RelativePose(c.owner, g, out var p, out var q);
-                if (g.Size != s.Geometry.Size || Vector3.DistanceSquared(p, s.LocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(q, s.LocalRotation)) < 1f - 1e-7f)
+                if (!g.SameSize(s.Geometry) || Vector3.DistanceSquared(p, s.LocalPosition) > 1e-10f || !SameRotation(q, s.LocalRotation))
                     Rebuild(c);
             }
         }
@@ -189,7 +208,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (c.world != this)
             return;
-        Detach(c);
+        Detach(c, park: !c.IsDestroyed);
         var last = colliders[^1];
         colliders[c.index] = last;
         last.index = c.index;
@@ -242,7 +261,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (rb.world != this)
             return;
-        var carried = rb.colliders.ToArray();
+        if (rb.staleInTree)
+        {
+            rb.staleInTree = false;
+            staleInTree.Remove(rb);
+        }
+        var carried = carriedBuffer;
+        carried.Clear();
+        carried.AddRange(rb.colliders);
         foreach (var c in carried)
             Detach(c);
         rb.StoreVelocity(Vector3.Zero, Vector3.Zero);
@@ -264,6 +290,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             else
                 RemoveCollider(c);
         }
+        carried.Clear();
     }
 
     /// <summary>The nearest simulated rigid body on the collider's object or its ancestors.</summary>
@@ -285,23 +312,43 @@ public sealed partial class PhysicsWorld : ISceneSystem
         ColliderShape shape;
         if (owner == null)
         {
-            var body = world.CreateRigidBody();
+            var parked = c.parkedShape;
+            if (parked != null && (parked.IsTrigger != c.isTrigger || parked.Geometry.Kind != g.Kind || !parked.Geometry.SameSize(g)))
+            {
+                DropParked(c);
+                parked = null;
+            }
+            var body = parked != null ? c.parkedBody! : world.CreateRigidBody();
+            c.parkedBody = null;
+            c.parkedShape = null;
             body.Position = ToJ(g.Center);
             body.Orientation = ToJ(g.Rotation);
-            shape = new ColliderShape(c, g, Vector3.Zero, Quaternion.Identity, serial, onBody: false);
-            body.AddShape(shape);
-            body.Friction = 0f;
-            body.Tag = c;
+            if (parked != null)
+            {
+                shape = parked;
+                shape.Geometry = g;
+                shape.Serial = serial;
+                shape.Layer = c.SceneObject.Layer;
+            }
+            else
+            {
+                shape = new ColliderShape(c, g, Vector3.Zero, Quaternion.Identity, serial, onBody: false);
+            }
             if (c.isTrigger)
             {
                 // A "ghost": dynamic but immovable, so its pairs with kinematic bodies reach the narrow phase too.
+                body.MotionType = MotionType.Dynamic;
                 body.AffectedByGravity = false;
                 body.AllowedMotion = MotionAxes.None;
+                body.Velocity = JVector.Zero;
             }
             else
             {
                 body.MotionType = MotionType.Static;
             }
+            body.AddShape(shape);
+            body.Friction = 0f;
+            body.Tag = c;
             c.staticBody = body;
         }
         else
@@ -319,7 +366,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         c.MarkParametersSynced();
     }
 
-    void Detach(Collider c)
+    /// <summary>
+    /// Takes the collider out of the simulation. A collider without a rigid body that is only disabled or deactivated keeps
+    /// its body and shape, out of the broad phase (<paramref name="park"/>), so that enabling it again (a pooled bullet,
+    /// an effect) makes nothing new when its shape has not changed.
+    /// </summary>
+    void Detach(Collider c, bool park = false)
     {
         var shape = c.shape;
         if (shape == null)
@@ -336,10 +388,31 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         else if (c.staticBody != null)
         {
-            world.Remove(c.staticBody);
+            if (park)
+            {
+                c.staticBody.RemoveShape(shape);
+                c.staticBody.MotionType = MotionType.Static;
+                c.parkedBody = c.staticBody;
+                c.parkedShape = shape;
+                c.parkedIn = this;
+            }
+            else
+            {
+                world.Remove(c.staticBody);
+            }
             c.staticBody = null;
         }
         c.shape = null;
+    }
+
+    /// <summary>Frees the body a disabled collider kept for later (it is being destroyed, or its shape changed).</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.parkedBody != null && !disposed)
+            world.Remove(c.parkedBody);
+        c.parkedBody = null;
+        c.parkedShape = null;
+        c.parkedIn = null;
     }
 
     void Rebuild(Collider c)
@@ -347,6 +420,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var serial = c.shape!.Serial;
         Detach(c);
         Attach(c, serial);
+    }
+
+    /// <summary>Whether two unit quaternions turn alike to within about 1e-5 radians (q and -q are the same turn).</summary>
+    static bool SameRotation(Quaternion a, Quaternion b)
+    {
+        if (Quaternion.Dot(a, b) < 0f)
+            b = -b;
+        var d = Vector4.Abs(new Vector4(a.X - b.X, a.Y - b.Y, a.Z - b.Z, a.W - b.W));
+        return MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) < 5e-6f;
     }
 
     /// <summary>The collider's primitive in the frame of its body, taken from the transforms (the truth between steps).</summary>
@@ -385,7 +467,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         body.Friction = rb.friction;
     }
 
-    /// <summary>Teleports the body to its transform's pose, keeping its contacts, and refreshes its place in the broad phase.</summary>
+    /// <summary>
+    /// Teleports the body to its transform's pose, keeping its contacts. Its place in the broad phase follows at once
+    /// when transforms sync automatically, else at the next step or <see cref="SyncTransforms"/>.
+    /// </summary>
     internal void SyncBody(Rigidbody rb)
     {
         var body = rb.body;
@@ -395,17 +480,28 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Collider.Decompose(t.LocalToWorld, out var rotation, out _);
         var position = t.Position;
         Teleport(body, position, rotation);
+        if (AutoSyncTransforms)
+            RefreshTree(body);
+        else if (!rb.staleInTree)
+        {
+            rb.staleInTree = true;
+            staleInTree.Add(rb);
+        }
         rb.syncedVersion = t.Version;
         rb.lastPosition = position;
         rb.lastRotation = rotation;
     }
 
-    void Teleport(RigidBody body, Vector3 position, Quaternion rotation)
+    static void Teleport(RigidBody body, Vector3 position, Quaternion rotation)
     {
         // Writing Data directly keeps the cached contacts, which the property setters would discard.
         ref var data = ref body.Data;
         data.Position = ToJ(position);
         data.Orientation = ToJ(rotation);
+    }
+
+    void RefreshTree(RigidBody body)
+    {
         var shapes = body.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
@@ -500,6 +596,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var target = rb.hasMovePosition ? rb.movePosition : ToN(body.Position);
             var turn = rb.hasMoveRotation ? rb.moveRotation : ToN(body.Orientation);
             Teleport(body, target, turn);
+            RefreshTree(body);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.hasMovePosition = rb.hasMoveRotation = false;

@@ -79,6 +79,7 @@ public sealed class Rigidbody : Component
     internal Vector3 movePosition;
     internal Quaternion moveRotation;
     internal Vector3 velocityBeforeStep;
+    internal bool staleInTree;
     Vector3 storedVelocity, storedAngularVelocity;
 
     /// <summary>Mass in kilograms, above 0.</summary>

@@ -10,6 +10,7 @@ public static partial class Json
 {
     static readonly JsonReaderOptions readerOptions = new() { MaxDepth = 4 * MaxRecordDepth };
     static readonly AsyncLocal<ReferenceResolver?> resolvers = new();
+    static readonly string[] vectorComponents = ["x", "y", "z", "w"];
 
     /// <summary>Finds the object of type <paramref name="type"/> (or derived) named <paramref name="name"/>, or returns null when there is none.</summary>
     public delegate EngineObject? ReferenceResolver(Type type, string name);
@@ -31,13 +32,15 @@ public static partial class Json
     }
 
     /// <summary>Reads one JSON object into a new <typeparamref name="T"/> (see <see cref="Json"/> for what is read and how).</summary>
-    /// <exception cref="JsonFormatException">The text is not one JSON object, or a member has a value of the wrong kind.</exception>
+    /// <param name="options">How strict to be; null reads the default way.</param>
+    /// <exception cref="JsonFormatException">The text is not one JSON object, a member has a value of the wrong kind, a
+    /// required member is missing, a member appears twice, or the text breaks one of <paramref name="options"/>.</exception>
     /// <exception cref="ArgumentException"><typeparamref name="T"/> is not a record.</exception>
-    public static T FromJson<T>(string json)
+    public static T FromJson<T>(string json, JsonReadOptions? options = null)
     {
         var model = RecordModel(typeof(T));
         var record = model.CreateRecord();
-        Read(json, model, record);
+        Read(json, model, record, options ?? JsonReadOptions.Default);
         return (T)record;
     }
 
@@ -46,13 +49,13 @@ public static partial class Json
     /// the others keep them. A struct target is read in its box.
     /// </summary>
     /// <exception cref="JsonFormatException">As <see cref="FromJson{T}"/>; the members read before the fault keep their new values.</exception>
-    public static void FromJsonOverwrite(string json, object target)
+    public static void FromJsonOverwrite(string json, object target, JsonReadOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(target);
-        Read(json, RecordModel(target.GetType()), target);
+        Read(json, RecordModel(target.GetType()), target, options ?? JsonReadOptions.Default);
     }
 
-    static void Read(string json, JsonModel model, object target)
+    static void Read(string json, JsonModel model, object target, JsonReadOptions options)
     {
         ArgumentNullException.ThrowIfNull(json);
         if (string.IsNullOrWhiteSpace(json))
@@ -64,7 +67,7 @@ public static partial class Json
             reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject)
                 throw Mismatch(ref reader, path, "an object");
-            ReadRecord(ref reader, model, target, path);
+            ReadRecord(ref reader, model, target, path, options);
             // Anything but white space after the object is malformed; the reader throws on it.
             reader.Read();
         }
@@ -75,31 +78,50 @@ public static partial class Json
     }
 
     /// <summary>Reads the members of the object whose start the reader is on; leaves it on the object's end.</summary>
-    static void ReadRecord(ref Utf8JsonReader reader, JsonModel model, object record, MemberPath path)
+    static void ReadRecord(ref Utf8JsonReader reader, JsonModel model, object record, MemberPath path, JsonReadOptions options)
     {
         var members = model.Members;
+        Span<bool> seen = members.Length <= 256 ? stackalloc bool[members.Length] : new bool[members.Length];
         // Members usually come in declaration order: try the one after the last match first.
         var next = 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var member = FindMember(ref reader, members, ref next);
-            if (member == null)
+            var index = FindMember(ref reader, members, ref next);
+            if (index < 0)
             {
+                if (options.RejectUnknownMembers)
+                {
+                    var name = reader.GetString()!;
+                    path.Push(name);
+                    throw new JsonFormatException(path.ToString(), "unknown member '" + name + "' " + MemberNames.Suggest(name, members.Select(m => m.Name)));
+                }
                 reader.Read();
                 reader.Skip();
                 continue;
             }
+            var member = members[index];
             path.Push(member.Name);
+            if (seen[index])
+                throw new JsonFormatException(path.ToString(), "the member '" + member.Name + "' appears twice");
+            seen[index] = true;
             reader.Read();
-            var value = ReadValue(ref reader, member.Model, member.Field.GetValue(record), path);
+            var value = ReadValue(ref reader, member.Model, member.Field.GetValue(record), path, options, member.AcceptsNull, member.ElementAcceptsNull);
             member.Field.SetValue(record, value);
             path.Pop();
+        }
+        for (var i = 0; i < members.Length; i++)
+        {
+            if (members[i].Required && !seen[i])
+            {
+                path.Push(members[i].Name);
+                throw new JsonFormatException(path.ToString(), "the member '" + members[i].Name + "' is missing");
+            }
         }
         if (record is ISerializationHooks hooks)
             hooks.OnAfterDeserialize();
     }
 
-    static JsonMember? FindMember(ref Utf8JsonReader reader, JsonMember[] members, ref int next)
+    static int FindMember(ref Utf8JsonReader reader, JsonMember[] members, ref int next)
     {
         for (var n = 0; n < members.Length; n++)
         {
@@ -107,14 +129,18 @@ public static partial class Json
             if (reader.ValueTextEquals(members[i].Utf8Name))
             {
                 next = i + 1;
-                return members[i];
+                return i;
             }
         }
-        return null;
+        return -1;
     }
 
-    /// <summary>Reads the value the reader is on. <paramref name="current"/> is the member's present value, reused by records.</summary>
-    static object? ReadValue(ref Utf8JsonReader reader, JsonModel model, object? current, MemberPath path)
+    /// <summary>
+    /// Reads the value the reader is on. <paramref name="current"/> is the member's present value, reused by records;
+    /// <paramref name="acceptsNull"/> says whether a JSON null may be read, <paramref name="elementsAcceptNull"/> the same
+    /// for the elements of an array or list.
+    /// </summary>
+    static object? ReadValue(ref Utf8JsonReader reader, JsonModel model, object? current, MemberPath path, JsonReadOptions options, bool acceptsNull, bool elementsAcceptNull = true)
     {
         var token = reader.TokenType;
         switch (model.Kind)
@@ -130,14 +156,14 @@ public static partial class Json
                 if (token == JsonTokenType.Number && reader.TryGetInt64(out var i64)) return i64;
                 throw Mismatch(ref reader, path, "a 64-bit integer");
             case JsonKind.Single:
-                return ReadSingle(ref reader, path);
+                return ReadSingle(ref reader, path, options);
             case JsonKind.Double:
-                if (token == JsonTokenType.Number && reader.TryGetDouble(out var d) && double.IsFinite(d)) return d;
-                if (token == JsonTokenType.String && NonFinite(ref reader, out var special)) return special;
-                throw Mismatch(ref reader, path, "a number");
+                if (token == JsonTokenType.Number && reader.TryGetDouble(out var d) && double.IsFinite(d)) return Limited(ref reader, d, path, options);
+                if (token == JsonTokenType.String && options.MaxMagnitude == null && NonFinite(ref reader, out var special)) return special;
+                throw Mismatch(ref reader, path, NumberKind(options, "a number"));
             case JsonKind.String:
                 if (token == JsonTokenType.String) return reader.GetString();
-                if (token == JsonTokenType.Null) return null;
+                if (token == JsonTokenType.Null && acceptsNull) return null;
                 throw Mismatch(ref reader, path, "a string");
             case JsonKind.Integer:
                 return ReadInteger(ref reader, model, path);
@@ -145,34 +171,45 @@ public static partial class Json
             case JsonKind.Vector3:
             case JsonKind.Vector4:
             case JsonKind.Quaternion:
-                return ReadVector(ref reader, model.Kind, current, path);
+                return ReadVector(ref reader, model.Kind, current, path, options);
             case JsonKind.Array:
             case JsonKind.List:
-                return ReadList(ref reader, model, path);
+                if (token == JsonTokenType.Null && acceptsNull) return null;
+                return ReadList(ref reader, model, path, options, elementsAcceptNull);
             case JsonKind.Reference:
-                if (token == JsonTokenType.Null) return null;
+                if (token == JsonTokenType.Null && acceptsNull) return null;
                 if (token != JsonTokenType.String)
                     throw Mismatch(ref reader, path, "the name of a " + model.Type.Name + " or null");
                 var name = reader.GetString()!;
                 var resolver = resolvers.Value ?? throw new JsonFormatException(path.ToString(), "refers to " + model.Type.Name + " '" + name + "', but references by name cannot be resolved here");
                 return resolver(model.Type, name) ?? throw new JsonFormatException(path.ToString(), "unknown " + model.Type.Name + " '" + name + "'");
             default:
-                if (token == JsonTokenType.Null && !model.Type.IsValueType) return null;
+                if (token == JsonTokenType.Null && acceptsNull && !model.Type.IsValueType) return null;
                 if (token != JsonTokenType.StartObject)
                     throw Mismatch(ref reader, path, "an object");
                 var record = current ?? model.CreateRecord();
-                ReadRecord(ref reader, model, record, path);
+                ReadRecord(ref reader, model, record, path, options);
                 return record;
         }
     }
 
-    static float ReadSingle(ref Utf8JsonReader reader, MemberPath path)
+    static float ReadSingle(ref Utf8JsonReader reader, MemberPath path, JsonReadOptions options)
     {
         if (reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var f) && float.IsFinite(f))
-            return f;
-        if (reader.TokenType == JsonTokenType.String && NonFinite(ref reader, out var special))
+            return (float)Limited(ref reader, f, path, options);
+        if (reader.TokenType == JsonTokenType.String && options.MaxMagnitude == null && NonFinite(ref reader, out var special))
             return (float)special;
-        throw Mismatch(ref reader, path, "a number in the range of a float");
+        throw Mismatch(ref reader, path, NumberKind(options, "a number in the range of a float"));
+    }
+
+    static string NumberKind(JsonReadOptions options, string unlimited) =>
+        options.MaxMagnitude is { } max ? "a finite number from " + (-max).ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) : unlimited;
+
+    static double Limited(ref Utf8JsonReader reader, double value, MemberPath path, JsonReadOptions options)
+    {
+        if (options.MaxMagnitude is { } max && Math.Abs(value) > max)
+            throw Mismatch(ref reader, path, NumberKind(options, ""));
+        return value;
     }
 
     static bool NonFinite(ref Utf8JsonReader reader, out double value)
@@ -212,7 +249,7 @@ public static partial class Json
         _ => true,
     };
 
-    static object ReadVector(ref Utf8JsonReader reader, JsonKind kind, object? current, MemberPath path)
+    static object ReadVector(ref Utf8JsonReader reader, JsonKind kind, object? current, MemberPath path, JsonReadOptions options)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
             throw Mismatch(ref reader, path, "an object with members x, y" + (kind == JsonKind.Vector2 ? "" : kind == JsonKind.Vector3 ? ", z" : ", z, w"));
@@ -231,13 +268,16 @@ public static partial class Json
             var component = reader.ValueTextEquals("x"u8) ? 0 : reader.ValueTextEquals("y"u8) ? 1 : reader.ValueTextEquals("z"u8) ? 2 : reader.ValueTextEquals("w"u8) ? 3 : -1;
             var name = reader.GetString()!;
             reader.Read();
+            path.Push(name);
             if (component < 0 || component >= size)
             {
+                if (options.RejectUnknownMembers)
+                    throw new JsonFormatException(path.ToString(), "unknown member '" + name + "' " + MemberNames.Suggest(name, vectorComponents[..size]));
                 reader.Skip();
+                path.Pop();
                 continue;
             }
-            path.Push(name);
-            v[component] = ReadSingle(ref reader, path);
+            v[component] = ReadSingle(ref reader, path, options);
             path.Pop();
         }
         return kind switch
@@ -249,10 +289,8 @@ public static partial class Json
         };
     }
 
-    static object? ReadList(ref Utf8JsonReader reader, JsonModel model, MemberPath path)
+    static object? ReadList(ref Utf8JsonReader reader, JsonModel model, MemberPath path, JsonReadOptions options, bool elementsAcceptNull)
     {
-        if (reader.TokenType == JsonTokenType.Null)
-            return null;
         if (reader.TokenType != JsonTokenType.StartArray)
             throw Mismatch(ref reader, path, "an array");
         var element = model.Element!;
@@ -261,7 +299,7 @@ public static partial class Json
         {
             path.Push(items.Count);
             // Elements start from nothing: a record element is created, a vector element missing a component reads 0 there.
-            items.Add(ReadValue(ref reader, element, null, path));
+            items.Add(ReadValue(ref reader, element, null, path, options, elementsAcceptNull));
             path.Pop();
         }
         if (model.Kind == JsonKind.List)

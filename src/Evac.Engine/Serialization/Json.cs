@@ -23,10 +23,14 @@ namespace Evac.Engine;
 /// Fields of any other type are not serialised: not written, and left untouched on read.</item>
 /// <item>Nothing is written as null: a null string is written as "", a null array or list as [], a null nested record as an
 /// object of that record's default values. The one exception is a null record inside a record of the same type (trees,
-/// chains), written as null. Reading a JSON null into a string, array, list or class field sets it to null.</item>
-/// <item>Reading: members the record does not know are ignored, members missing from the text keep the value the record
-/// already has (its constructor's value, or the target's current value with <see cref="FromJsonOverwrite"/>). An array or list
-/// in the text replaces the field's list; a nested record in the text is read into the field's existing record when there is one.</item>
+/// chains), written as null. Reading a JSON null into a string, array, list, reference or class field sets it to null
+/// only when the field is declared nullable (<c>string?</c>, <c>Section?</c>), and the same for the elements of a list
+/// or array; into a field declared not nullable it is an error, so a null never reaches code that does not expect one.</item>
+/// <item>Reading: members the record does not know are ignored (or refused, with <see cref="JsonReadOptions.RejectUnknownMembers"/>),
+/// members missing from the text keep the value the record already has (its constructor's value, or the target's current
+/// value with <see cref="FromJsonOverwrite"/>) unless they are marked <see cref="RequiredAttribute"/>, and a member given
+/// twice is an error. Names are matched exactly, case included. An array or list in the text replaces the field's list;
+/// a nested record in the text is read into the field's existing record when there is one.</item>
 /// <item><see cref="ISerializationHooks.OnBeforeSerialize"/> runs on every record, nested ones included, just before its fields
 /// are written; <see cref="ISerializationHooks.OnAfterDeserialize"/> just after its fields were read (nested records first).
 /// Exceptions thrown by hooks reach the caller unchanged.</item>

@@ -27,14 +27,21 @@ enum JsonKind
     Reference,
 }
 
-/// <summary>One serialised field of a record: its JSON name (the field name) and how its type is written.</summary>
-sealed class JsonMember(FieldInfo field, JsonModel model)
+/// <summary>
+/// One serialised field of a record: its JSON name (the field name), how its type is written, whether the text must hold
+/// it (<see cref="RequiredAttribute"/>) and whether a JSON null may be read into it and into its elements: only when the
+/// field's type is declared nullable (or in code without nullable annotations).
+/// </summary>
+sealed class JsonMember(FieldInfo field, JsonModel model, bool required, bool acceptsNull, bool elementAcceptsNull)
 {
     public readonly FieldInfo Field = field;
     public readonly string Name = field.Name;
     public readonly JsonEncodedText EncodedName = JsonEncodedText.Encode(field.Name, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
     public readonly byte[] Utf8Name = System.Text.Encoding.UTF8.GetBytes(field.Name);
     public readonly JsonModel Model = model;
+    public readonly bool Required = required;
+    public readonly bool AcceptsNull = acceptsNull;
+    public readonly bool ElementAcceptsNull = elementAcceptsNull;
 }
 
 /// <summary>
@@ -173,8 +180,14 @@ sealed class JsonModel
                 continue;
             if (members.Exists(m => m.Name == field.Name))
                 throw new JsonFormatException(field.Name, type.Name + " has two serialised fields named '" + field.Name + "' (a derived class repeats a base field name)");
-            members.Add(new JsonMember(field, model));
+            var nullability = nullabilityContext.Create(field);
+            var element = nullability.ElementType ?? (nullability.GenericTypeArguments.Length == 1 ? nullability.GenericTypeArguments[0] : null);
+            members.Add(new JsonMember(field, model, field.IsDefined(typeof(RequiredAttribute), false),
+                nullability.WriteState != NullabilityState.NotNull, element == null || element.WriteState != NullabilityState.NotNull));
         }
         return members.ToArray();
     }
+
+    // Used under the gate only: the context is not thread-safe.
+    static readonly NullabilityInfoContext nullabilityContext = new();
 }

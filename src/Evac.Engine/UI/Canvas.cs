@@ -109,9 +109,10 @@ public class CanvasGroup : Behaviour
         bool interact = true, blocks = true;
         for (var t = obj.Transform; t != null; t = t.Parent)
         {
-            foreach (var component in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is CanvasGroup { Enabled: true } group)
+                if (components[i] is CanvasGroup { Enabled: true } group)
                 {
                     a *= Math.Clamp(group.alpha, 0f, 1f);
                     interact &= group.interactable;

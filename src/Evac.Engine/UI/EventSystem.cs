@@ -60,24 +60,23 @@ public sealed class EventSystem : ISceneSystem
     public SceneObject? PressedObject => pressed;
 
     /// <summary>The enabled canvases in drawing order (ascending sorting order, then the order they were enabled).</summary>
-    public IReadOnlyList<Canvas> Canvases
+    public IReadOnlyList<Canvas> Canvases => SortedCanvases();
+
+    List<Canvas> SortedCanvases()
     {
-        get
+        if (sortDirty)
         {
-            if (sortDirty)
+            sorted.Clear();
+            foreach (var canvas in canvases)
             {
-                sorted.Clear();
-                foreach (var canvas in canvases)
-                {
-                    var i = sorted.Count;
-                    while (i > 0 && sorted[i - 1].sortingOrder > canvas.sortingOrder)
-                        i--;
-                    sorted.Insert(i, canvas);
-                }
-                sortDirty = false;
+                var i = sorted.Count;
+                while (i > 0 && sorted[i - 1].sortingOrder > canvas.sortingOrder)
+                    i--;
+                sorted.Insert(i, canvas);
             }
-            return sorted;
+            sortDirty = false;
         }
+        return sorted;
     }
 
     internal void Register(Canvas canvas)
@@ -98,8 +97,10 @@ public sealed class EventSystem : ISceneSystem
     {
         // Sorting orders may change at any time; resorting is cheap for a handful of canvases.
         sortDirty = true;
-        foreach (var canvas in Canvases)
+        var list = SortedCanvases();
+        for (var i = 0; i < list.Count; i++)
         {
+            var canvas = list[i];
             canvas.Fit(ScreenSize);
             canvas.RectTransform.SyncLayoutDeep();
         }
@@ -112,8 +113,9 @@ public sealed class EventSystem : ISceneSystem
     public void CollectGraphics(List<CanvasItem> into)
     {
         into.Clear();
-        foreach (var canvas in Canvases)
-            if (canvas.IsActiveAndEnabled)
+        var list = SortedCanvases();
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is { IsActiveAndEnabled: true } canvas)
                 Collect(canvas.Transform, 1f, true, true, into);
     }
 
@@ -264,9 +266,12 @@ public sealed class EventSystem : ISceneSystem
     static SceneObject? FindHandlerObject<T>(SceneObject start) where T : class
     {
         for (var t = start.Transform; t != null; t = t.Parent)
-            foreach (var component in t.SceneObject.Components)
-                if (component is T && IsLive(component))
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && IsLive(components[i]))
                     return t.SceneObject;
+        }
         return null;
     }
 
@@ -276,7 +281,9 @@ public sealed class EventSystem : ISceneSystem
     {
         // Handlers may change the object's components; call on a snapshot.
         handlerScratch.Clear();
-        handlerScratch.AddRange(target.Components);
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+            handlerScratch.Add(components[i]);
         foreach (var component in handlerScratch)
         {
             if (component is not T handler || !IsLive(component))

@@ -92,6 +92,35 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>
+    /// A new UI object called <paramref name="name"/> under <paramref name="parent"/> (a root of the current scene when
+    /// null), placed by its anchors, pivot, anchored position and size delta (canvas units).
+    /// </summary>
+    public static RectTransform Create(string name, Transform? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
+        rect.SetAnchorsAndSize(anchorMin, anchorMax, sizeDelta);
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = anchoredPosition;
+        return rect;
+    }
+
+    /// <summary>A new UI object of <paramref name="size"/> with its centre at <paramref name="centre"/> from its parent's centre.</summary>
+    public static RectTransform Create(string name, Transform? parent, Vector2 centre, Vector2 size)
+    {
+        var middle = new Vector2(0.5f);
+        return Create(name, parent, middle, middle, middle, centre, size);
+    }
+
+    /// <summary>A UI template (kept outside the scene) of <paramref name="size"/>, anchored and pivoted at its centre.</summary>
+    public static RectTransform CreateTemplate(string name, Vector2 size)
+    {
+        var rect = (RectTransform)SceneObject.CreateTemplate<RectTransform>(name).Transform;
+        rect.SetAnchorsAndSize(new Vector2(0.5f), new Vector2(0.5f), size);
+        return rect;
+    }
+
     /// <summary>Sets both anchors and the size in one go (one layout update).</summary>
     public void SetAnchorsAndSize(Vector2 min, Vector2 max, Vector2 size)
     {
@@ -184,8 +213,9 @@ public class RectTransform : Transform
 
     void SyncChildren()
     {
-        foreach (var child in Children)
-            if (child is RectTransform rect)
+        // Indexed: a foreach over the read-only list would box its enumerator, on every rectangle of every frame.
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rect)
                 rect.SyncLayoutDeep();
     }
 

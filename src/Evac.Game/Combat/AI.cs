@@ -1,12 +1,14 @@
 using Evac.Engine.Navigation;
+using Evac.Engine.Physics;
 using Quillon.Toolkit.FSM;
 
 /// <summary>
 /// Brain of an enemy character, on two states. Idle: find the nearest living opponent and face it, and wake once it
 /// comes within <c>ais.activateRadius</c>. Attack: walk a navigation-mesh path to a random point at <c>ais.attackDist</c>
 /// from the target (<c>ais.escapeDist</c> below <c>ais.escapeHpPercent</c> of the hit points), facing the target;
-/// re-plan on every hit, every <c>ais.repathDelay</c> seconds and whenever the path is not ready. Shooting is the
-/// character's own. Runs each frame while alive.
+/// re-plan on every hit, every <c>ais.repathDelay</c> seconds and whenever the path is used up. Only complete paths are
+/// followed; a plan that finds none (the target out of reach) is tried again at the next periodic re-plan. Paths start
+/// from the nearest mesh point within the body's radius. Shooting is the character's own. Runs each frame while alive.
 /// </summary>
 public class AI : CoreBehaviour
 {
@@ -16,6 +18,9 @@ public class AI : CoreBehaviour
 
     // A corner closer than this, in units, counts as reached.
     const float WaypointReachedDist = 0.5f;
+
+    // Snap distance of the path start for a body that is not a capsule, in units.
+    const float DefaultBodyRadius = 0.5f;
 
     /// <summary>The body being steered.</summary>
     public Character character = null!;
@@ -35,6 +40,9 @@ public class AI : CoreBehaviour
     public bool Activated { get; private set; }
 
     readonly NavMeshPath computedPath = new();
+
+    // The last plan gave no complete path; the next one waits for the periodic re-plan.
+    bool lastPlanFailed;
 
     /// <summary>The opponent aimed at in the last physics step, otherwise the one found by the target search.</summary>
     Character? CurrentTarget => character.CurrentAimTarget ?? currentMovingTarget;
@@ -111,26 +119,42 @@ public class AI : CoreBehaviour
             return;
         }
         var dist = escape ? def.escapeDist : def.attackDist;
+        var start = PathStart();
         for (var i = 0; i < PathTries; i++)
         {
             var p = CurrentTarget!.Transform.Position;
             var a = Rng.Range(0, 360) * (MathF.PI / 180f);
             var candidate = p + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * dist;
-            if (Navigation.SamplePosition(candidate, out var hit, SampleDistance))
+            // A point sampled near the candidate may lie on a part of the mesh this AI cannot reach (across a gap):
+            // only a complete path counts, or the AI would stand and re-plan.
+            if (Navigation.SamplePosition(candidate, out var hit, SampleDistance) && ComputePath(start, hit.position))
             {
-                ComputePath(hit.position);
                 StartAttack();
                 return;
             }
         }
-        ComputePath(CurrentTarget!.Transform.Position);
+        ComputePath(start, CurrentTarget!.Transform.Position);
         StartAttack();
     }
 
-    void ComputePath(Vector3 targetPosition)
+    /// <summary>
+    /// Where paths start: the AI's position, or the nearest mesh point within its body's radius. The mesh is shrunk by the
+    /// agent radius, so a body pushed against a wall or a corner stands a little off it, and a path from there is refused.
+    /// </summary>
+    Vector3 PathStart()
     {
-        Navigation.CalculatePath(Transform.Position, targetPosition, computedPath);
+        var position = Transform.Position;
+        var radius = character.collider is CapsuleCollider capsule ? capsule.radius : DefaultBodyRadius;
+        return Navigation.SamplePosition(position, out var hit, radius) ? hit.position : position;
+    }
+
+    /// <summary>Plans from <paramref name="from"/> to <paramref name="targetPosition"/>; true when the path is complete (ready to follow).</summary>
+    bool ComputePath(Vector3 from, Vector3 targetPosition)
+    {
+        Navigation.CalculatePath(from, targetPosition, computedPath);
         navPath.SetPath(computedPath.corners.ToArray(), computedPath.status == NavMeshPathStatus.PathPartial);
+        lastPlanFailed = navPath.status != NavPath.Status.Ready;
+        return !lastPlanFailed;
     }
 
     void UpdateAttack()
@@ -147,7 +171,10 @@ public class AI : CoreBehaviour
         if (navPath.status != NavPath.Status.Ready)
         {
             body.SetVelocity(Vector3.Zero);
-            ChangeState();
+            // A used-up path is replaced at once; a plan that found no complete path (the target out of reach) is tried
+            // again at the next periodic re-plan, not every frame.
+            if (!lastPlanFailed)
+                ChangeState();
             return;
         }
         var position = Transform.Position;

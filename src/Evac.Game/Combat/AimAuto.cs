@@ -17,6 +17,17 @@ public class AimAuto : CoreBehaviour
     public List<Character?> oppponents = new();
 
     /// <summary>
+    /// Takes the lead's bullet speed and start point from <paramref name="weapon"/>: its projectile template's speed and its
+    /// launcher's first launch point. Every character that leads its aim calls it before its first frame.
+    /// </summary>
+    public void LeadWith(Weapon weapon)
+    {
+        var launcher = weapon.projectileLauncher;
+        ownBulletSpeed = launcher.projectilePrefab.speed;
+        ownBulletsStartPos = launcher.directions[0];
+    }
+
+    /// <summary>
     /// Nearest living opponent strictly within <paramref name="maxDist"/> units of <paramref name="shooter"/> and strictly
     /// within <paramref name="maxAngle"/> degrees of its forward axis (angle measured in 3D), or null. Either limit may be
     /// infinite. Ties go to the earlier list entry. Allocation-free.

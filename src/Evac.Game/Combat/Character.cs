@@ -79,6 +79,14 @@ public class Character : CoreBehaviour
         lastPos = Transform.Position;
     }
 
+    /// <summary>Before the first frame: a character that leads its aim takes its bullet speed and start point from its weapon.</summary>
+    protected override void Start()
+    {
+        var weapon = weaponHandler.weapon;
+        if (aimAuto.extrapolate && weapon.IsAlive())
+            aimAuto.LeadWith(weapon!);
+    }
+
     /// <summary>Called by the game after placing the character: makes its weapon's bullets belong to it. <paramref name="teamIdx"/> is unused.</summary>
     public void Setup(int teamIdx)
     {

@@ -29,6 +29,9 @@ public class Damageable : Behaviour
     /// <summary>Half-angle in degrees of the shielded cone around the forward axis; hits strictly inside it are blocked.</summary>
     public float angleNoDamage;
 
+    /// <summary>Hits the frontal shield has blocked so far (they raise no event).</summary>
+    public int BlockedHits { get; private set; }
+
     /// <summary>Current hit points, 0..<see cref="InitHp"/>.</summary>
     public int CurrentHp { get; private set; }
 
@@ -86,6 +89,7 @@ public class Damageable : Behaviour
             var angle = back == Vector3.Zero ? 0f : Transform.Forward.Angle(back);
             if (angle < angleNoDamage)
             {
+                BlockedHits++;
                 var fx = hitShieldFx.IsAlive() ? hitShieldFx : hitFx;
                 if (fx.IsAlive())
                 {

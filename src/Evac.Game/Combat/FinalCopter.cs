@@ -28,6 +28,9 @@ public class FinalCopter : Behaviour
     /// </summary>
     public Routine Catch(Character player, Action? complete) => StartRoutine(Extraction(player, complete));
 
+    /// <summary>The helicopter has reached its fly-away point with the player aboard; the extraction is over.</summary>
+    public bool Departed { get; private set; }
+
     IEnumerator Extraction(Character player, Action? complete)
     {
         End(player);
@@ -55,6 +58,7 @@ public class FinalCopter : Behaviour
             yield return WaitForEndOfFrame.Instance;
         }
 
+        Departed = true;
         complete?.Invoke();
     }
 

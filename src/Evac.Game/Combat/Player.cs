@@ -40,21 +40,21 @@ public class Player : CoreBehaviour, IInputsListener
         WinHandler = SceneObject.AddComponent<WinHandler>();
         specialAttack.Setup(character);
         character.isHumanPlayer = true;
-        targetRotation = Transform.Rotation;
     }
 
-    /// <summary>Turns on aim lead with the held weapon's bullets and sets the joystick mask from the steering style.</summary>
+    /// <summary>
+    /// Takes the facing to turn toward from where the player stands now, placed on its spawn; turns on aim lead with the
+    /// held weapon's bullets; sets the joystick mask from the steering style.
+    /// </summary>
     protected override void Start()
     {
+        // Not on creation: the player is placed and turned to its spawn's facing only after it was created.
+        targetRotation = Transform.Rotation;
         var aim = character.aimAuto;
         aim.extrapolate = true;
         var weapon = character.weaponHandler.weapon;
         if (weapon.IsAlive())
-        {
-            var launcher = weapon!.projectileLauncher;
-            aim.ownBulletSpeed = launcher.projectilePrefab.speed;
-            aim.ownBulletsStartPos = launcher.directions[0];
-        }
+            aim.LeadWith(weapon!);
         joystickController.Mask = CoreDef.player.slideRotation ? new Vector2(0f, 1f) : Vector2.One;
     }
 
@@ -93,7 +93,7 @@ public class Player : CoreBehaviour, IInputsListener
         }
 
         if (!def.slideRotation)
-            Rotate(def.joystickRotationSensibility * mx);
+            Rotate(def.joystickRotationSensibility * OutsideDeadZone(mx, def.rotationDeadZone));
         else if (def.rotationBackward || my >= 0f)
             Rotate((screenPos.X - lastScrenPos.X) / Screen.Height * def.slideRotationSensibility);
 
@@ -102,6 +102,18 @@ public class Player : CoreBehaviour, IInputsListener
         if (resetX)
             joystickController.ResetXRef(screenPos.X);
         lastScrenPos = screenPos;
+    }
+
+    /// <summary>
+    /// The sideways deflection that turns: 0 within <paramref name="deadZone"/> (a fraction of the joystick radius) of the
+    /// centre, rising from there to ±1 at the rim, so a finger that drifts a little does not turn the player.
+    /// </summary>
+    static float OutsideDeadZone(float mx, float deadZone)
+    {
+        if (!(deadZone > 0f))
+            return mx;
+        var outside = MathF.Max(0f, MathF.Abs(mx) - deadZone) / (1f - MathF.Min(deadZone, 0.99f));
+        return MathF.CopySign(outside, mx);
     }
 
     /// <summary>Stops the character and releases the special attack at its current charge.</summary>

@@ -85,8 +85,13 @@ public sealed class PlayerDef
     public bool slideRotation;
     /// <summary>Degrees per screen height of horizontal finger travel.</summary>
     public float slideRotationSensibility;
-    /// <summary>Degrees per unit of lateral joystick input.</summary>
+    /// <summary>Degrees per unit of lateral joystick input, per input move (once per frame).</summary>
     public float joystickRotationSensibility;
+    /// <summary>
+    /// Fraction 0..1 of the joystick radius: a sideways deflection below it does not turn the player (joystick rotation);
+    /// beyond it the turn input rises from 0 to 1 at the rim.
+    /// </summary>
+    public float rotationDeadZone;
     public float speedBonusRatio;
     public int hpBonus1stLevel;
     public int hpBonusAfterLose;

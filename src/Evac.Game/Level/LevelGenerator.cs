@@ -47,7 +47,7 @@ public static class LevelGenerator
         var candidates = currentSectionsPool.Where(s => s.difficulty == difficulty).ToList();
         if (candidates.Count == 0)
         {
-            Log.Info(string.Format("No more section with diff {0}", difficulty));
+            Log.Debug(string.Format("No more section with diff {0}", difficulty));
             var all = coreDef.GetProgression().sections;
             candidates = all.Where(s => s.difficulty == difficulty).ToList();
             if (candidates.Count > 0)

@@ -8,8 +8,8 @@ using Quillon.Toolkit.Vibration;
 /// setting is only read by the screens when they are shown. One per scene, reached through <see cref="UniqueInstance{T}.Instance"/>;
 /// main thread only.
 /// <para>
-/// Reading a setting loads the save record on its first use; if the save file exists but cannot be read, that
-/// <see cref="IOException"/> reaches the reader and the file is left untouched (the next read tries again).
+/// Reading a setting loads the save record on its first use; a save file that cannot be read leaves the settings at
+/// their defaults in memory (see <see cref="SavedDataController{DataType}.SaveProblem"/>).
 /// </para>
 /// </summary>
 public class AppSettings : UniqueInstance<AppSettings>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Evac.Engine.Animation;
 using Evac.Engine.UI;
+using Quillon.Toolkit.Pooling;
 using Quillon.Toolkit.UI;
 
 /// <summary>
@@ -100,8 +101,19 @@ public class UICoreGame : UIMenu
     public static float KillRatio(int killed, int toKill) => toKill > 0 ? (float)killed / toKill : 0f;
 
     /// <summary>The text of a hit-point pop: "+5" for a gain of at least 1, else the plain number ("-12", "0").</summary>
-    public static string HpText(int hpDelta) =>
-        string.Format(CultureInfo.InvariantCulture, hpDelta >= 1 ? "+{0}" : "{0}", hpDelta);
+    public static string HpText(int hpDelta)
+    {
+        // Made once per value: a fight pops these every few frames.
+        var slot = hpDelta + HpTextRange;
+        if ((uint)slot >= (uint)hpTexts.Length)
+            return FormatHp(hpDelta);
+        return hpTexts[slot] ??= FormatHp(hpDelta);
+    }
+
+    const int HpTextRange = 1000;
+    static readonly string?[] hpTexts = new string?[2 * HpTextRange + 1];
+
+    static string FormatHp(int hpDelta) => string.Format(CultureInfo.InvariantCulture, hpDelta >= 1 ? "+{0}" : "{0}", hpDelta);
 
     void OnScore(int s, Transform? obj, ScoreController.ScoreType type) => score!.SetTargetValue(Core.scoreController!.Score);
 
@@ -111,7 +123,7 @@ public class UICoreGame : UIMenu
 
     void PopHp(UIAlignToWorldPosition prefab, int hpDelta, Vector3 pos)
     {
-        var pop = Instantiate(prefab, poppingCont);
+        var pop = PoolsManager.InstantiatePrefab(prefab, poppingCont, startActive: true);
         pop.targetPosition = pos;
         pop.keepAligned = true;
         var label = pop.SceneObject.GetComponentInChildren<TextGraphic>(includeInactive: true);
@@ -127,7 +139,7 @@ public class UICoreGame : UIMenu
             PopKill();
     }
 
-    void PopKill() => Instantiate(poppingKillPrefab!, poppingCont);
+    void PopKill() => PoolsManager.InstantiatePrefab(poppingKillPrefab!, poppingCont, startActive: true);
 
     void OnPlayerDie(Character? obj) => deadCont!.SetActive(true);
 
@@ -135,6 +147,6 @@ public class UICoreGame : UIMenu
     {
         var cont = poppingCont!;
         for (var i = cont.ChildCount - 1; i >= 0; i--)
-            Destroy(cont.GetChild(i).SceneObject);
+            PoolsManager.ReleaseObject(cont.GetChild(i).SceneObject);
     }
 }

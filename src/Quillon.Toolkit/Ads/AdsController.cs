@@ -17,7 +17,7 @@ public class AdsController : Behaviour
     public void ShowVideoAd(AdCallback callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Log.Info("ShowVideoAd");
+        Log.Debug("ShowVideoAd");
         var p = Provider;
         if (p == null)
         {
@@ -30,7 +30,7 @@ public class AdsController : Behaviour
         }
         else
         {
-            Log.Info("Interstitial ad provider not ready");
+            Log.Debug("Interstitial ad provider not ready");
             callback(AdResult.Failed);
         }
     }
@@ -38,7 +38,7 @@ public class AdsController : Behaviour
     public void ShowRewardedAd(AdCallback callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Log.Info("ShowRewardedAd");
+        Log.Debug("ShowRewardedAd");
         var p = Provider;
         if (p == null)
         {
@@ -51,7 +51,7 @@ public class AdsController : Behaviour
         }
         else
         {
-            Log.Info("Rewarded ad provider not ready");
+            Log.Debug("Rewarded ad provider not ready");
             callback(AdResult.Failed);
         }
     }
@@ -62,19 +62,19 @@ public class AdsController : Behaviour
 
     public void ShowBanner()
     {
-        Log.Info("ShowBanner");
+        Log.Debug("ShowBanner");
         var p = Provider;
         if (p == null)
             Log.Error("No video provider defined", this);
         else if (p.BannerReady())
             p.ShowBanner();
         else
-            Log.Info("Banner ad provider not ready");
+            Log.Debug("Banner ad provider not ready");
     }
 
     public void HideBanner()
     {
-        Log.Info("HideBanner");
+        Log.Debug("HideBanner");
         var p = Provider;
         if (p == null)
             Log.Error("No video provider defined", this);

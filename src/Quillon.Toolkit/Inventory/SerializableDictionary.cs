@@ -12,8 +12,8 @@ namespace Quillon.Toolkit;
 [Serializable]
 public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, ISerializationHooks where TKey : notnull
 {
-    [EditorSet] List<TKey> keys = new();
-    [EditorSet] List<TValue> values = new();
+    [EditorSet, Required] List<TKey> keys = new();
+    [EditorSet, Required] List<TValue> values = new();
 
     /// <summary>
     /// Before-write hook of the serialiser: copies the pairs into the two lists in enumeration order (for a map that never

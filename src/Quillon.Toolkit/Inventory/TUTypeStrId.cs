@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Evac.Engine;
 
 namespace Quillon.Toolkit.Inventory;
 
@@ -11,8 +12,8 @@ namespace Quillon.Toolkit.Inventory;
 [Serializable]
 public class TUTypeStrId<EnumType> : IEquatable<TUTypeStrId<EnumType>> where EnumType : struct, Enum
 {
-    /// <summary>The category.</summary>
-    public EnumType type;
+    /// <summary>The category; required in a stored identity, so that a damaged name cannot turn one count into another.</summary>
+    [Required] public EnumType type;
 
     /// <summary>The id inside the category; may be empty or null.</summary>
     public string? id;

@@ -4,41 +4,56 @@ namespace Quillon.Toolkit;
 
 /// <summary>
 /// Records kept as JSON text files in the persistent data folder (<see cref="PersistentData.Path"/>). Main thread only;
-/// every call reads or writes the disk synchronously, so none of it belongs on a per-frame path.
+/// every call reads or writes the disk synchronously, so none of it belongs on a per-frame path. Only regular files are
+/// read, and only up to <see cref="MaxFileBytes"/>.
 /// </summary>
 public static class PersitantDataUtils
 {
     /// <summary>Suffix of the copy kept of a file that could not be read back as a record.</summary>
     public const string CorruptSuffix = ".corrupt";
 
+    /// <summary>How many unreadable files are kept: the newest as <see cref="CorruptSuffix"/>, older ones as ".corrupt.1" and on; the oldest is dropped.</summary>
+    public const int MaxCorruptCopies = 5;
+
+    /// <summary>Largest record file read, bytes; a larger file is not a record this game wrote.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>The persistent data folder, "/", then <paramref name="subPath"/>.</summary>
+    /// <exception cref="IOException">The persistent data folder cannot be made.</exception>
     public static string GetFullPersitantPath(string subPath) => PersistentData.Path + "/" + subPath;
 
     /// <summary>
     /// Reads the record stored at <paramref name="subPath"/>. Logs "Loading " and the full path. Returns false with a null
-    /// <paramref name="obj"/> when there is no file, and also when its text is not a readable record (malformed JSON, a
-    /// failing after-read hook such as an inventory whose key and value counts differ): that error is logged as an exception.
+    /// <paramref name="obj"/> when there is no file, and also when its content is not a readable record (malformed JSON, a
+    /// required member missing or null, a failing after-read hook such as an inventory whose key and value counts differ,
+    /// a file larger than <see cref="MaxFileBytes"/>): that reason is logged as a warning.
     /// </summary>
-    /// <exception cref="IOException">The file exists but cannot be read; nothing is logged or changed, the caller decides.</exception>
-    /// <exception cref="UnauthorizedAccessException">As for <see cref="IOException"/>.</exception>
+    /// <exception cref="FileAccessException">Something is there but cannot be read as a file: a folder, a pipe or a device,
+    /// a link loop or a link to nothing, a file without read permission. Nothing is logged or changed; the caller decides.</exception>
+    /// <exception cref="IOException">The persistent data folder cannot be made.</exception>
     public static bool LoadData<T>(string subPath, out T? obj) where T : class
     {
         var path = GetFullPersitantPath(subPath);
         Log.Info("Loading " + path);
         RemoveStaleTemporaryFiles(path);
-        if (!Files.Exists(path))
+        obj = null;
+        if (Files.KindOf(path) == FileKind.Missing)
+            return false;
+        Files.CheckReadable(path);
+        if (Files.SizeOf(path) > MaxFileBytes)
         {
-            obj = null;
+            Log.Warning(path + " is unreadable: it is larger than " + MaxFileBytes + " bytes, more than a saved record holds");
             return false;
         }
-        var text = Files.ReadAllText(path);
+        var text = Files.ReadAllText(path, MaxFileBytes);
         try
         {
             obj = Json.FromJson<T>(text);
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            // Whatever the record's own after-read checks throw counts: the file does not hold a usable record.
+            Log.Warning(path + " is unreadable: " + e.Message);
             obj = null;
         }
         return obj != null;
@@ -47,20 +62,22 @@ public static class PersitantDataUtils
     /// <summary>
     /// Writes <paramref name="obj"/> as compact JSON to <paramref name="subPath"/>. The file is replaced in one step (the
     /// text goes to a temporary file in the same folder, is flushed to the disk, then renamed over the file), so a crash or
-    /// a full disk leaves either the previous file or the new one, whole. A failed write is logged as an exception and not
-    /// raised; the record in memory is not touched.
+    /// a full disk leaves either the previous file or the new one, whole. Returns null when the file was written, otherwise
+    /// why not ("save.json is a folder", "save.json cannot be written (permission denied in ...)"); nothing is logged, the
+    /// caller reports it. The record in memory is not touched.
     /// </summary>
     /// <exception cref="Exception">Turning the record into JSON failed (its before-write hook threw, it is not a record).</exception>
-    public static void SaveData<T>(string subPath, T obj) where T : class
+    public static string? SaveData<T>(string subPath, T obj) where T : class
     {
         var text = Json.ToJson(obj);
         try
         {
             Files.WriteAllTextAtomic(GetFullPersitantPath(subPath), text);
+            return null;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e);
+            return Describe(e);
         }
     }
 
@@ -73,27 +90,39 @@ public static class PersitantDataUtils
     }
 
     /// <summary>
-    /// Copies the file at <paramref name="subPath"/> beside itself with the <see cref="CorruptSuffix"/> (replacing an older
-    /// copy), so that a file about to be replaced by a fresh record can still be looked at or mended. Logs where the copy went
-    /// as a warning. Returns false, with the error logged as an exception, when the copy could not be made; the file itself
-    /// is never changed.
+    /// Moves the unreadable file at <paramref name="subPath"/> aside as <paramref name="subPath"/> + <see cref="CorruptSuffix"/>,
+    /// first moving the copies kept before one step older (".corrupt" to ".corrupt.1", and on) and dropping the oldest
+    /// beyond <see cref="MaxCorruptCopies"/>, so that a file about to be replaced by a fresh record can still be looked at or
+    /// mended. Logs where it went as a warning and returns null; returns why not when it could not be moved, and then the
+    /// file is where it was.
     /// </summary>
-    public static bool KeepCorruptCopy(string subPath)
+    public static string? KeepCorruptCopy(string subPath)
     {
         var path = GetFullPersitantPath(subPath);
-        var copy = path + CorruptSuffix;
+        string Copy(int age) => path + CorruptSuffix + (age == 0 ? "" : "." + age);
         try
         {
-            File.Copy(path, copy, overwrite: true);
+            File.Delete(Copy(MaxCorruptCopies - 1));
+            for (var age = MaxCorruptCopies - 2; age >= 0; age--)
+                if (Files.KindOf(Copy(age)) != FileKind.Missing)
+                    File.Move(Copy(age), Copy(age + 1));
+            File.Move(path, Copy(0));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e);
-            return false;
+            return "the unreadable " + Path.GetFileName(path) + " could not be kept aside (" + Describe(e) + ")";
         }
-        Log.Warning("The unreadable save file was kept as " + copy);
-        return true;
+        Log.Warning("The unreadable save file was kept as " + Copy(0));
+        return null;
     }
+
+    /// <summary>A failure of the file system in words: the <see cref="FileAccessException"/>'s own, or the platform's message.</summary>
+    public static string Describe(Exception e) => e switch
+    {
+        FileAccessException access => access.Message,
+        UnauthorizedAccessException => "permission denied (" + e.Message + ")",
+        _ => e.Message,
+    };
 
     /// <summary>
     /// Deletes the temporary files that an interrupted atomic write of <paramref name="path"/> left behind (the process was

@@ -6,10 +6,20 @@ namespace Quillon.Toolkit;
 /// Owns the player's saved record: loads it from the file <c>dataPath</c> in the persistent data folder on first use,
 /// starts a fresh record when there is no usable file, and writes the whole record back when asked. Callers change the
 /// record in place and call <see cref="SaveData"/>; nothing is saved automatically. Main thread only.
+/// <para>
+/// Nothing the disk does stops the game, and nothing saved is lost: an unreadable record is moved aside (see
+/// <see cref="PersitantDataUtils.KeepCorruptCopy"/>) before a fresh one replaces it; a file that cannot be read at all
+/// (a folder, a pipe, a link loop, no permission) is left untouched and never written over, the game playing on with a
+/// fresh record in memory; a failed write keeps the record in memory for the next save. Each of these sets
+/// <see cref="SaveProblem"/> and is logged once as the warning "progress cannot be saved: " and the reason.
+/// </para>
 /// </summary>
 /// <typeparam name="DataType">The record: a class the JSON serialiser can read and write, with a parameterless constructor.</typeparam>
 public abstract class SavedDataController<DataType> : Behaviour where DataType : class, new()
 {
+    /// <summary>Start of the warning logged, and of the notice shown, when progress cannot be saved.</summary>
+    public const string ProblemPrefix = "progress cannot be saved: ";
+
     /// <summary>Raised by every <see cref="SaveData"/>, before the write. A listener's error is logged and the save goes on.</summary>
     public event Action? onStoredPlayerDataUpdated;
 
@@ -17,6 +27,9 @@ public abstract class SavedDataController<DataType> : Behaviour where DataType :
     [EditorSet] string dataPath = "";
 
     DataType? savedData;
+
+    /// <summary>Set when the file exists but could not be read: it is never written over while the game runs.</summary>
+    bool keepOffFile;
 
     protected SavedDataController()
     {
@@ -32,18 +45,26 @@ public abstract class SavedDataController<DataType> : Behaviour where DataType :
     public string DataPath => dataPath;
 
     /// <summary>
-    /// The in-memory record. The first read loads it (see <see cref="LoadData"/>); every later read returns the same object.
-    /// Setting it replaces the record in memory only; the file changes at the next <see cref="SaveData"/>.
+    /// Why progress cannot be saved now ("save.json is a folder"), or null while saving works. Set by the first load and
+    /// by a failed write; a later write that succeeds clears it. Read each frame by the on-screen notice.
     /// </summary>
-    /// <exception cref="IOException">The save file exists but cannot be read. The record stays unloaded (the next read tries
-    /// again) and the file is left untouched.</exception>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>
+    /// The in-memory record. The first read loads it (see <see cref="LoadData"/>); every later read returns the same object.
+    /// Setting it replaces the record in memory only; the file changes at the next <see cref="SaveData"/>. Never throws for
+    /// a file problem: see <see cref="SaveProblem"/>.
+    /// </summary>
     public DataType SavedData
     {
         get => savedData ??= LoadData();
         set => savedData = value;
     }
 
-    /// <summary>Raises <see cref="onStoredPlayerDataUpdated"/>, then writes <see cref="SavedData"/> (loading it first if needed).</summary>
+    /// <summary>
+    /// Raises <see cref="onStoredPlayerDataUpdated"/>, then writes <see cref="SavedData"/> (loading it first if needed),
+    /// unless the file could not be read at the first load.
+    /// </summary>
     public void SaveData()
     {
         try
@@ -54,7 +75,17 @@ public abstract class SavedDataController<DataType> : Behaviour where DataType :
         {
             Log.Exception(e, this);
         }
-        PersitantDataUtils.SaveData(dataPath, SavedData);
+        var record = SavedData;
+        if (keepOffFile)
+            return;
+        var problem = PersitantDataUtils.SaveData(dataPath, record);
+        if (problem != null)
+            Report(problem);
+        else if (SaveProblem != null)
+        {
+            SaveProblem = null;
+            Log.Info("progress is saved again");
+        }
     }
 
     /// <summary>Replaces the record with a fresh one and saves it.</summary>
@@ -69,20 +100,47 @@ public abstract class SavedDataController<DataType> : Behaviour where DataType :
 
     /// <summary>
     /// First load: the stored record, or, when there is no file or it cannot be read back as a record, a fresh record that is
-    /// saved at once. An unreadable file is first copied beside itself as <c>dataPath</c> + ".corrupt", so that what it held
-    /// is not lost with it; when even that copy cannot be made, the fresh record is kept in memory only for now.
+    /// saved at once. An unreadable record is first moved aside, so that what it held is not lost with it; when that fails,
+    /// or the file cannot be read at all, the fresh record lives in memory only and the file is left as it is.
     /// </summary>
     DataType LoadData()
     {
-        if (PersitantDataUtils.LoadData(dataPath, out DataType? record))
-            return record!;
-        record = GetInitialData();
-        savedData = record;
-        // Without its copy the unreadable file is not overwritten now; the next save of real progress replaces it.
-        var unreadable = Files.Exists(PersitantDataUtils.GetFullPersitantPath(dataPath));
-        if (!unreadable || PersitantDataUtils.KeepCorruptCopy(dataPath))
+        try
+        {
+            if (PersitantDataUtils.LoadData(dataPath, out DataType? stored))
+                return stored!;
+            var record = GetInitialData();
+            savedData = record;
+            if (Files.KindOf(PersitantDataUtils.GetFullPersitantPath(dataPath)) != FileKind.Missing
+                && PersitantDataUtils.KeepCorruptCopy(dataPath) is { } notKept)
+            {
+                KeepOffFile(notKept);
+                return record;
+            }
             SaveData();
-        return record;
+            return record;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var record = GetInitialData();
+            KeepOffFile(PersitantDataUtils.Describe(e));
+            return record;
+        }
+    }
+
+    void KeepOffFile(string problem)
+    {
+        keepOffFile = true;
+        Report(problem);
+    }
+
+    /// <summary>Sets <see cref="SaveProblem"/>; only the first problem after a time without one is logged.</summary>
+    void Report(string problem)
+    {
+        var first = SaveProblem == null;
+        SaveProblem = problem;
+        if (first)
+            Log.Warning(ProblemPrefix + problem);
     }
 
     DataType GetInitialData()

@@ -54,16 +54,16 @@ public static class VibrationManager
     {
         if (!Enabled)
         {
-            if (LogEnabled)
-                Log.Info("Vibration disabled");
+            if (LogEnabled && Log.DebugListening)
+                Log.Debug("Vibration disabled");
             return;
         }
         var now = Time.GameTime;
         var elapsed = now - lastVibrationFrameTime;
         if (elapsed < MinDelay && lastVibrationType >= type)
         {
-            if (LogEnabled)
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "Vibration ignored (lower or equal type {0} / {1} and delay not done {2}) ", type, lastVibrationType, elapsed));
+            if (LogEnabled && Log.DebugListening)
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Vibration ignored (lower or equal type {0} / {1} and delay not done {2}) ", type, lastVibrationType, elapsed));
             return;
         }
         lastVibrationFrameTime = now;
@@ -76,8 +76,8 @@ public static class VibrationManager
             _ => (0L, -1),
         };
         AndroidVibrationManager.CreateOneShot(duration, amplitude);
-        if (LogEnabled)
-            Log.Info("Vibrate " + type);
+        if (LogEnabled && Log.DebugListening)
+            Log.Debug("Vibrate " + type);
     }
 
     /// <summary>Forgets the last accepted request, as at the start of the run: the next request is accepted. For tests and a fresh session.</summary>

@@ -20,6 +20,7 @@ public class OptionsParsing
         { "--size=720X1280", new HostOptions { Width = 720, Height = 1280 } },
         { "--seed -42 --autoplay", new HostOptions { Seed = -42, Autoplay = true } },
         { "--data-dir /tmp/evac --editor", new HostOptions { DataDir = "/tmp/evac", Editor = true } },
+        { "--headless --verbose", new HostOptions { Headless = true, Verbose = true } },
         { "--help", new HostOptions { Help = true } },
         { "-h", new HostOptions { Help = true } },
     };
@@ -68,7 +69,7 @@ public class OptionsParsing
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--autoplay", "--data-dir", "--seed", "--size", "--editor", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--autoplay", "--data-dir", "--seed", "--size", "--editor", "--verbose", "--help" })
             Assert.Contains(option, CommandLine.Usage);
         Assert.Equal(2, CommandLine.UsageExitCode);
     }

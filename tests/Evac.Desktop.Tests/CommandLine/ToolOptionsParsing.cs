@@ -13,6 +13,10 @@ public class ToolOptionsParsing
         { "--view-level 9000000000", new HostOptions { ViewLevel = 9_000_000_000 } },
         { "--check-content", new HostOptions { CheckContent = true } },
         { "--check-content --content-dir /tmp/content", new HostOptions { CheckContent = true, ContentDir = "/tmp/content" } },
+        { "--balance", new HostOptions { Balance = true } },
+        { "--balance --levels 3-7 --games 5 --jobs 4", new HostOptions { Balance = true, Levels = (3, 7), Games = 5, Jobs = 4 } },
+        { "--balance --levels=12", new HostOptions { Balance = true, Levels = (12, 12) } },
+        { "--headless --autoplay --level 14 --seed 14003", new HostOptions { Headless = true, Autoplay = true, Level = 14, Seed = 14003 } },
     };
 
     [Theory]
@@ -38,6 +42,12 @@ public class ToolOptionsParsing
     [InlineData("--check-content --view-level 2", "--check-content runs alone")]
     [InlineData("--content-dir", "--content-dir needs a value")]
     [InlineData("--view-level 1 --view-level 2", "--view-level is given more than once")]
+    [InlineData("--balance --levels 7-3", "--levels needs FIRST-LAST level indexes")]
+    [InlineData("--balance --levels a-b", "--levels needs FIRST-LAST level indexes")]
+    [InlineData("--balance --games 0", "--games needs a whole number from 1 to 100000")]
+    [InlineData("--games 5", "--levels, --games and --jobs set up the balance report: give --balance too")]
+    [InlineData("--balance --demo", "--balance runs alone")]
+    [InlineData("--level -2", "--level needs a level index")]
     public void RefusesMalformedToolOptionsWithAOneLineReason(string line, string reason)
     {
         var result = CommandLine.Parse(line.Split(' '));
@@ -49,7 +59,7 @@ public class ToolOptionsParsing
     [Fact]
     public void UsageNamesTheToolOptions()
     {
-        foreach (var option in new[] { "--view-level", "--print-level", "--check-content", "--content-dir" })
+        foreach (var option in new[] { "--view-level", "--print-level", "--check-content", "--content-dir", "--balance", "--levels", "--games", "--jobs", "--level" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

@@ -1,4 +1,5 @@
 using Evac.App.Autoplay;
+using Evac.App.Balance;
 using Evac.Content;
 using Evac.Engine;
 using Evac.Engine.Hosting;
@@ -83,7 +84,7 @@ public sealed class GamePlaysItself : IDisposable
         using var _ = Log.Capture(out var lines);
         var game = GameScene.Build(ContentLibrary.Load());
         using var scene = game.Scene;
-        AutoplayBot.Attach(game);
+        var bot = AutoplayBot.Attach(game);
 
         // About 1200 frames (20 s of game clock) with seed 1; the limit leaves room for retuned content.
         var frames = TickUntil(scene, () => Logged(lines, "VICTORY"), 4000);
@@ -92,5 +93,22 @@ public sealed class GamePlaysItself : IDisposable
         TickUntil(scene, () => game.Screens.Current == game.Screens.victory, 10);
         Assert.Same(game.Screens.victory, game.Screens.Current);
         Assert.Equal(1, game.App.GetPlayerLevel());
+        // The route was planned when the game began and again only when used up or blocked, not every frame.
+        Assert.InRange(bot.Pilot.Route.Plans, 1, 6);
+        // It waits for the helicopter to leave before it taps continue.
+        var copter = game.Core.CurrentLevel!.SceneObject.GetComponentInChildren<WinZone>()!.finalCopter;
+        TickUntil(scene, () => game.Screens.Current != game.Screens.victory, 3000);
+        Assert.True(copter.Departed);
+        Assert.Same(game.Screens.mainMenu, game.Screens.Current);
+    }
+
+    [Fact]
+    public void ABalanceGameReportsWhatHappened()
+    {
+        var result = BalanceGame.Play(ContentLibrary.Load(), level: 0, seed: 1, Path.Combine(dataDir, "balance"));
+        Assert.True(result.Won && !result.TimedOut, result.ToCsv());
+        Assert.InRange(result.Seconds, 5f, 200f);
+        Assert.True(result.Kills > 0 && result.Shots > 0 && result.Hits > 0 && result.Hits <= result.Shots, result.ToCsv());
+        Assert.Equal(0, result.Errors);
     }
 }

@@ -1,3 +1,5 @@
+using Evac.Content;
+
 namespace Evac.Desktop.Tests.Tools;
 
 /// <summary>
@@ -62,6 +64,8 @@ sealed class ContentFixture : IDisposable
             """);
         Write("definitions/core.json", """{"maxLevelAngle":45,"progression":"progression"}""");
         Write("definitions/background.json", """{"randomPool":["tree","rock"],"elemCount":12,"margins":20,"yPos":0}""");
+        // The game's own camera rig (the copy next to the program).
+        Write(ContentLibrary.CameraFile, File.ReadAllText(Path.Combine(ContentLibrary.DefaultRoot, ContentLibrary.CameraFile)));
     }
 
     public string Root { get; }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Evac.Engine.Tests.IO;
@@ -57,9 +58,9 @@ public class FilesTests
         };
         try
         {
-            var error = Assert.Throws<IOException>(() => Files.WriteAllTextAtomic(path, "new"));
+            var error = Assert.Throws<FileAccessException>(() => Files.WriteAllTextAtomic(path, "new"));
 
-            Assert.Equal("disk full", error.Message);
+            Assert.Equal("save.json cannot be written (disk full)", error.Message);
         }
         finally
         {
@@ -90,8 +91,109 @@ public class FilesTests
     {
         using var folder = new TempFolder();
 
-        Assert.Throws<DirectoryNotFoundException>(() => Files.WriteAllTextAtomic(folder.File("missing/save.json"), "x"));
+        var error = Assert.Throws<FileAccessException>(() => Files.WriteAllTextAtomic(folder.File("missing/save.json"), "x"));
+
+        Assert.Equal("save.json cannot be written (the folder " + folder.File("missing") + " does not exist)", error.Message);
         Assert.Empty(folder.Entries());
+    }
+}
+
+/// <summary>What the engine does with paths that do not name a regular file: it never opens them, never blocks, and says why.</summary>
+public class NonRegularFiles
+{
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>Makes the fixture named <paramref name="what"/> at <c>save.json</c> in <paramref name="folder"/>.</summary>
+    public static string Make(TempFolder folder, string what)
+    {
+        var path = folder.File("save.json");
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "pipe": Assert.Equal(0, MakeFifo(path, 0x1B6)); break;
+            case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "dangling": File.CreateSymbolicLink(path, folder.File("elsewhere.json")); break;
+            case "loop":
+                File.CreateSymbolicLink(path, folder.File("other.json"));
+                File.CreateSymbolicLink(folder.File("other.json"), path);
+                break;
+            case "missing": break;
+            default: throw new ArgumentException(what);
+        }
+        return path;
+    }
+
+    [Theory]
+    [InlineData("folder", FileKind.Directory, "save.json is a folder")]
+    [InlineData("pipe", FileKind.Special, "save.json is not a regular file (a pipe, a device or a socket)")]
+    [InlineData("device", FileKind.Special, "save.json is not a regular file (a pipe, a device or a socket)")]
+    [InlineData("dangling", FileKind.DanglingLink, "save.json is a link to {0}/elsewhere.json, which does not exist")]
+    [InlineData("loop", FileKind.LinkLoop, "save.json is a link loop (links that lead back to each other)")]
+    [InlineData("missing", FileKind.Missing, "save.json does not exist")]
+    public void ReadingRefusesAnythingButARegularFileWithoutOpeningIt(string what, FileKind kind, string message)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        var path = Make(folder, what);
+
+        Assert.Equal(kind, Files.KindOf(path));
+        var error = Assert.Throws<FileAccessException>(() => Files.ReadAllText(path));
+
+        Assert.Equal(string.Format(message, folder.Path), error.Message);
+        Assert.Equal(path, error.FilePath);
+    }
+
+    [Theory]
+    [InlineData("folder", "save.json is a folder")]
+    [InlineData("pipe", "save.json is not a regular file (a pipe, a device or a socket)")]
+    [InlineData("loop", "save.json is a link loop (links that lead back to each other)")]
+    public void AtomicWritesRefuseThemToo(string what, string message)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        var path = Make(folder, what);
+        var before = folder.Entries();
+
+        var error = Assert.Throws<FileAccessException>(() => Files.WriteAllTextAtomic(path, "{}"));
+
+        Assert.Equal(message, error.Message);
+        Assert.Equal(before, folder.Entries());
+    }
+
+    [Fact]
+    public void AFileLargerThanTheLimitIsNotReadPastIt()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("big.json");
+        File.WriteAllText(path, new string(' ', 100));
+
+        var error = Assert.Throws<FileAccessException>(() => Files.ReadAllText(path, 99));
+
+        Assert.Equal("big.json is larger than 99 bytes", error.Message);
+        Assert.Equal(100, Files.ReadAllText(path, 100).Length);
+        Assert.Equal(100, Files.SizeOf(path));
+    }
+
+    [Fact]
+    public void AnAtomicWriteThroughALinkReplacesItsTargetAndKeepsTheLink()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("real"));
+        File.WriteAllText(folder.File("real/save.json"), "old");
+        var link = folder.File("save.json");
+        File.CreateSymbolicLink(link, folder.File("real/save.json"));
+
+        Files.WriteAllTextAtomic(link, "new");
+
+        Assert.Equal(folder.File("real/save.json"), new FileInfo(link).LinkTarget);
+        Assert.Equal("new", File.ReadAllText(folder.File("real/save.json")));
+        Assert.Equal(["real", "save.json"], folder.Entries());
+        Assert.Equal(["save.json"], Directory.GetFileSystemEntries(folder.File("real")).Select(Path.GetFileName));
     }
 }
 

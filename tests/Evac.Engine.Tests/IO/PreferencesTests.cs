@@ -117,7 +117,7 @@ public class PreferencesTests
         using (Log.Capture(out var log))
         {
             store.Save();
-            Assert.Equal(LogLevel.Exception, Assert.Single(log).Level);
+            Assert.Equal(new LogEntry(LogLevel.Warning, "Preferences could not be saved: prefs.json is a folder"), Assert.Single(log));
         }
         Directory.Delete(path);
         store.Save();

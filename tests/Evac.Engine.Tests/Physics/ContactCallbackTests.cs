@@ -88,6 +88,50 @@ public class ContactCallbackTests
         Assert.Equal(4, lines.Count);
     }
 
+    /// <summary>Turns its object about the vertical through its transform every frame, as an AI facing its target does.</summary>
+    public sealed class Turner : Behaviour
+    {
+        public float degreesPerFrame;
+        float yaw;
+
+        protected internal override void Update()
+        {
+            yaw += degreesPerFrame;
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.33f, 1.35f, 3f, false)]
+    [InlineData(0.33f, 1.35f, 7f, true)]
+    [InlineData(0.4f, 1.8f, 3f, false)]
+    public void CapsuleTurningEveryFrameAgainstAWallEntersOnceAndKeepsItsContact(float radius, float height, float degreesPerFrame, bool autoSync)
+    {
+        using var scene = new Scene();
+        Physics.AutoSyncTransforms = autoSync;
+        var lines = new List<string>();
+        Build.Box("Wall", new Vector3(1.5f, 1f, 0f), new Vector3(1f, 2f, 4f)).Log(lines);
+        var hero = Build.Character("Hero", new Vector3(0.05f, 0f, 0.2f));
+        hero.useGravity = false;
+        hero.SceneObject.Log(lines);
+        var capsule = hero.GetComponent<CapsuleCollider>()!;
+        capsule.radius = radius;
+        capsule.height = height;
+        capsule.center = new Vector3(0f, height / 2f, 0f);
+        hero.SceneObject.AddComponent<Driver>().velocity = new Vector3(2f, 0f, 0f);
+        hero.SceneObject.AddComponent<Turner>().degreesPerFrame = degreesPerFrame;
+        scene.Steps(30); // it reaches the wall after about 20 steps
+        var shape = capsule.shape;
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Steps(1);
+            Assert.Same(shape, capsule.shape);
+            Assert.Single(hero.body!.Contacts);
+        }
+        Assert.Equal(new[] { "Hero.Collision(Wall)", "Wall.Collision(Hero)" }, lines.Order());
+        Assert.InRange(hero.position.X, 1f - radius - 0.05f, 1f - radius + 0.02f);
+    }
+
     [Fact]
     public void CollisionCarriesTheOtherColliderPointAndNormal()
     {

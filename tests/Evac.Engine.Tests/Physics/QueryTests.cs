@@ -166,9 +166,23 @@ public class QueryTests
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f));
         Assert.Equal(0.5f, hit.distance, 3);
 
+        // A body teleported far away: its place in the broad phase follows at the sync, or else at the next step.
+        crate.Transform.Position = new Vector3(20f, 0f, 5f);
+        var ball = Build.Ball("Ball", new Vector3(0f, 0f, 5f));
+        ball.isKinematic = true;
+        Physics.SyncTransforms();
+        ball.Transform.Position = new Vector3(0f, 0f, -30f);
+        Physics.SyncTransforms();
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 40f));
+        ball.Transform.Position = new Vector3(0f, 0f, 5f);
+        scene.Steps(1);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 40f));
+
         // With automatic sync (the default) a query sees the move at once.
         Physics.AutoSyncTransforms = true;
-        crate.Transform.Position = new Vector3(20f, 0f, 5f);
+        ball.Transform.Position = new Vector3(20f, 0f, -5f);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
     }
 }

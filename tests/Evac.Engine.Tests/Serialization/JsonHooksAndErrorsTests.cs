@@ -118,4 +118,44 @@ public class JsonHooksAndErrorsTests
         Assert.Contains(problem, error.Message);
         Assert.StartsWith(path.Length == 0 ? "JSON error at the top level: " : "JSON error at '" + path + "': ", error.Message);
     }
+
+    class Guarded
+    {
+        [Required] public int level = 0;
+        public float speed = 1;
+        public System.Numerics.Vector3 at = default;
+        public Inner inner = new();
+    }
+
+    static readonly JsonReadOptions strict = new() { RejectUnknownMembers = true, MaxMagnitude = 10000 };
+
+    [Theory]
+    // Whatever the options.
+    [InlineData(false, """{"level":1,"speed":2,"speed":3}""", "speed", "the member 'speed' appears twice")]
+    [InlineData(false, """{"speed":2}""", "level", "the member 'level' is missing")]
+    [InlineData(false, """{"levle":2}""", "level", "the member 'level' is missing")]
+    [InlineData(false, """{"level":1,"inner":null}""", "inner", "expected an object, found null (at byte 19)")]
+    // Strict reading.
+    [InlineData(true, """{"level":1,"sped":2}""", "sped", "unknown member 'sped' (did you mean 'speed'?)")]
+    [InlineData(true, """{"level":1,"colour":2}""", "colour", "unknown member 'colour' (known: level, speed, at, inner)")]
+    [InlineData(true, """{"level":1,"inner":{"ID":2}}""", "inner.ID", "unknown member 'ID' (did you mean 'id'?)")]
+    [InlineData(true, """{"level":1,"at":{"x":1,"q":2}}""", "at.q", "unknown member 'q' (known: x, y, z)")]
+    [InlineData(true, """{"level":1,"speed":"NaN"}""", "speed", "expected a finite number from -10000 to 10000, found the string \"NaN\" (at byte 19)")]
+    [InlineData(true, """{"level":1,"speed":-1e9}""", "speed", "expected a finite number from -10000 to 10000, found -1e9 (at byte 19)")]
+    [InlineData(true, """{"level":1,"at":{"z":"Infinity"}}""", "at.z", "expected a finite number from -10000 to 10000, found the string \"Infinity\" (at byte 21)")]
+    public void GuardsNameTheMemberTheyRefuse(bool strictly, string json, string path, string problem)
+    {
+        var error = Assert.Throws<JsonFormatException>(() => Json.FromJson<Guarded>(json, strictly ? strict : null));
+
+        Assert.Equal((path, problem), (error.MemberPath, error.Problem));
+    }
+
+    [Fact]
+    public void DefaultReadingSkipsUnknownMembersAndTakesAnyNumber()
+    {
+        var record = Json.FromJson<Guarded>("""{"level":1,"sped":2,"speed":"NaN","at":{"x":1e9,"q":2}}""");
+
+        Assert.True(float.IsNaN(record.speed));
+        Assert.Equal(1e9f, record.at.X);
+    }
 }

@@ -229,15 +229,21 @@ public class JsonSemanticsTests
     }
 
     [Fact]
-    public void NullsAreWrittenAsEmptyValuesAndReadBackAsNull()
+    public void NullsAreWrittenAsEmptyValuesAndReadBackAsNullOnlyWhereTheFieldIsNullable()
     {
         var json = Json.ToJson(new Containers());
 
         Assert.Contains("\"nullItems\":[],\"nullList\":[],\"nullText\":\"\",", json);
-        var back = Json.FromJson<Containers>("""{"nullItems":null,"words":null,"nullText":null}""");
+        var back = Json.FromJson<Containers>("""{"nullItems":null,"nullList":null,"nullText":null}""");
         Assert.Null(back.nullItems);
-        Assert.Null(back.words);
+        Assert.Null(back.nullList);
         Assert.Null(back.nullText);
+        var words = Assert.Throws<JsonFormatException>(() => Json.FromJson<Containers>("""{"words":null}"""));
+        Assert.Equal(("words", "expected an array, found null (at byte 9)"), (words.MemberPath, words.Problem));
+        var word = Assert.Throws<JsonFormatException>(() => Json.FromJson<Containers>("""{"words":["a",null]}"""));
+        Assert.Equal("words[1]", word.MemberPath);
+        var item = Assert.Throws<JsonFormatException>(() => Json.FromJson<Containers>("""{"items":[null]}"""));
+        Assert.Equal("items[0]", item.MemberPath);
     }
 
     [Fact]

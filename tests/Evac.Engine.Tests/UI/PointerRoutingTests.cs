@@ -21,13 +21,13 @@ public class RaycastTests
         using var ui = new UiFixture();
         var back = ui.Element("back", Vector2.Zero, new Vector2(400, 400));
         back.SceneObject.AddComponent<Image>();
-        UiFixture.Element("backChild", back, Vector2.Zero, new Vector2(100, 100)).SceneObject.AddComponent<Image>();
+        RectTransform.Create("backChild", back, Vector2.Zero, new Vector2(100, 100)).SceneObject.AddComponent<Image>();
         ui.Element("front", Vector2.Zero, new Vector2(200, 200)).SceneObject.AddComponent<Image>();
         // A canvas with a higher order is in front of everything, even though it was made last; one with a lower order is behind.
         var overlay = UiFixture.AddCanvas("overlay", 5);
-        UiFixture.Element("overlayBox", overlay.Transform, Vector2.Zero, new Vector2(50, 50)).SceneObject.AddComponent<Image>();
+        RectTransform.Create("overlayBox", overlay.Transform, Vector2.Zero, new Vector2(50, 50)).SceneObject.AddComponent<Image>();
         var under = UiFixture.AddCanvas("under", -1);
-        UiFixture.Element("underBox", under.Transform, Vector2.Zero, new Vector2(50, 50)).SceneObject.AddComponent<Image>();
+        RectTransform.Create("underBox", under.Transform, Vector2.Zero, new Vector2(50, 50)).SceneObject.AddComponent<Image>();
         ui.Scene.Tick(UiFixture.Step);
 
         Assert.Equal(new[] { "overlayBox", "front", "backChild", "back", "underBox" }, ui.HitNames(UiFixture.Screen(0, 0)));
@@ -53,7 +53,7 @@ public class RaycastTests
         inactive.SceneObject.SetActive(false);
         var passThrough = ui.Element("passThrough", Vector2.Zero, size);
         passThrough.SceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        UiFixture.Element("underPassThrough", passThrough, Vector2.Zero, size).SceneObject.AddComponent<Image>();
+        RectTransform.Create("underPassThrough", passThrough, Vector2.Zero, size).SceneObject.AddComponent<Image>();
         var offGroup = ui.Element("offGroup", Vector2.Zero, size);
         var disabledGroup = offGroup.SceneObject.AddComponent<CanvasGroup>();
         disabledGroup.blocksRaycasts = false;
@@ -101,7 +101,7 @@ public class PointerRoutingTests
         rect.SceneObject.AddComponent<Image>();
         var button = rect.SceneObject.AddComponent<Button>();
         // A label child in front: presses on it go up to the button.
-        UiFixture.Element("label", rect, Vector2.Zero, new Vector2(100, 40)).SceneObject.AddComponent<Text>();
+        RectTransform.Create("label", rect, Vector2.Zero, new Vector2(100, 40)).SceneObject.AddComponent<Text>();
         var clicks = new List<int>();
         button.onClick.AddListener(() => clicks.Add(Time.FrameCount));
         return (ui, button, clicks);
@@ -190,7 +190,7 @@ public class ToggleAndInputTests
         var rect = ui.Element("toggle", Vector2.Zero, new Vector2(100, 100));
         rect.SceneObject.AddComponent<Image>();
         var toggle = rect.SceneObject.AddComponent<Toggle>();
-        var check = UiFixture.Element("check", rect, Vector2.Zero, new Vector2(60, 60)).SceneObject.AddComponent<Image>();
+        var check = RectTransform.Create("check", rect, Vector2.Zero, new Vector2(60, 60)).SceneObject.AddComponent<Image>();
         toggle.graphic = check;
         var values = new List<bool>();
         toggle.onValueChanged.AddListener(values.Add);
@@ -215,7 +215,7 @@ public class ToggleAndInputTests
         var rect = ui.Element("field", Vector2.Zero, new Vector2(400, 80));
         rect.SceneObject.AddComponent<Image>();
         var field = rect.SceneObject.AddComponent<InputField>();
-        field.textComponent = UiFixture.Element("label", rect, Vector2.Zero, new Vector2(380, 60)).SceneObject.AddComponent<Text>();
+        field.textComponent = RectTransform.Create("label", rect, Vector2.Zero, new Vector2(380, 60)).SceneObject.AddComponent<Text>();
         var ended = new List<string>();
         field.onEndEdit.AddListener(ended.Add);
 
@@ -260,13 +260,13 @@ public class CanvasGroupTests
         var outer = ui.Element("outer", Vector2.Zero, new Vector2(100, 100));
         outer.SceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
         outer.SceneObject.AddComponent<Image>();
-        var middle = UiFixture.Element("middle", outer, Vector2.Zero, new Vector2(100, 100));
+        var middle = RectTransform.Create("middle", outer, Vector2.Zero, new Vector2(100, 100));
         var middleGroup = middle.SceneObject.AddComponent<CanvasGroup>();
         middleGroup.alpha = 0.5f;
         middleGroup.interactable = false;
-        var inner = UiFixture.Element("inner", middle, Vector2.Zero, new Vector2(100, 100));
+        var inner = RectTransform.Create("inner", middle, Vector2.Zero, new Vector2(100, 100));
         inner.SceneObject.AddComponent<Image>();
-        var off = UiFixture.Element("off", inner, Vector2.Zero, new Vector2(100, 100));
+        var off = RectTransform.Create("off", inner, Vector2.Zero, new Vector2(100, 100));
         var offGroup = off.SceneObject.AddComponent<CanvasGroup>();
         offGroup.alpha = 0f;
         offGroup.Enabled = false;

@@ -29,16 +29,7 @@ sealed class UiFixture : IDisposable
 
     public EventSystem Events => EventSystem.Of(Scene);
 
-    /// <summary>A UI object of <paramref name="size"/> centred at <paramref name="centre"/> (anchored from its parent's centre).</summary>
-    public static RectTransform Element(string name, Transform parent, Vector2 centre, Vector2 size)
-    {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = centre;
-        return rect;
-    }
-
-    public RectTransform Element(string name, Vector2 centre, Vector2 size) => Element(name, Canvas.Transform, centre, size);
+    public RectTransform Element(string name, Vector2 centre, Vector2 size) => RectTransform.Create(name, Canvas.Transform, centre, size);
 
     /// <summary>Screen point of a canvas point measured from the canvas centre.</summary>
     public static Vector2 Screen(float x, float y) => new(540f + x, 960f + y);

@@ -177,23 +177,62 @@ public sealed class AIBrain : IDisposable
     }
 
     [Fact]
-    public void APartialPathLeavesItStandingAndReplanningEveryFrame()
+    public void ATargetOutOfReachLeavesItStandingAndReplanningOncePerInterval()
     {
         Ground(Vector3.Zero, 10f);
         Ground(new Vector3(30f, 0f, 0f), 10f);
         scene.Def.ais.activateRadius = 40f;
         scene.Def.ais.attackDist = 1f;
+        scene.Def.ais.repathDelay = 0.5f;
         var target = Target(new Vector3(30f, 0f, 0f));
         var ai = NewAI(Vector3.Zero, go: true, target);
-        scene.Tick();
+        // First frame: the target is found; second: the first plan.
+        scene.Tick(2);
+        var planned = ai.navPath.LastChangeTime;
 
-        for (var frame = 0; frame < 5; frame++)
+        // Within the interval the failed plan stands: no re-plan each frame.
+        for (var frame = 0; frame < 20; frame++)
         {
             scene.Tick();
             Assert.Equal(NavPath.Status.Partial, ai.navPath.status);
-            Assert.Equal(Time.GameTime, ai.navPath.LastChangeTime);
+            Assert.Equal(planned, ai.navPath.LastChangeTime);
             Assert.Equal(Vector3.Zero, ai.character.bodyCharacterController.RequestVelocity);
         }
+        scene.AdvanceSeconds(0.25f);
+        Assert.True(ai.navPath.LastChangeTime > planned);
+    }
+
+    [Fact]
+    public void ADestinationOnAnotherIslandIsPassedOverForAReachableOne()
+    {
+        // Around the target, only the far island lies near the circle of candidates: paths there are partial.
+        Ground(Vector3.Zero, 10f);
+        Ground(new Vector3(30f, 0f, 0f), 10f);
+        scene.Def.ais.attackDist = 27f;
+        var target = Target(new Vector3(3f, 0f, 0f));
+        var ai = NewAI(new Vector3(-3f, 0f, 0f), go: true, target);
+
+        scene.Tick(2);
+
+        Assert.Equal(NavPath.Status.Ready, ai.navPath.status);
+        Assert.True(ai.navPath.path![^1].X < 6f);
+    }
+
+    [Theory]
+    [InlineData(0.12f)]
+    [InlineData(0.2f)]
+    [InlineData(0.45f)]
+    public void ABodyJustOffTheMeshPlansFromTheNearestMeshPoint(float offMesh)
+    {
+        Ground(Vector3.Zero, 10f);
+        var edge = 5f - NavMeshBuildSettings.GetSettingsByIndex(0).agentRadius;
+        var target = Target(new Vector3(-3f, 0f, 0f));
+        var ai = NewAI(new Vector3(edge + offMesh, 0f, 0f), go: true, target);
+
+        scene.AdvanceSeconds(0.5f);
+
+        Assert.Equal(NavPath.Status.Ready, ai.navPath.status);
+        Assert.True(ai.Transform.Position.X < edge, "the AI walks on from " + (edge + offMesh) + " and is at " + ai.Transform.Position.X);
     }
 
     [Fact]

@@ -95,6 +95,35 @@ public class AutoAim
     }
 
     [Fact]
+    public void AnAiThatLeadsTakesItsBulletSpeedFromItsWeaponAndShootsFromTheFirstFrame()
+    {
+        var game = new CombatScene();
+        using var _ = game;
+        var weapon = CombatScene.NewWeapon(CombatScene.NewBullet(speed: 25f, maxDistance: 20f), 0.5f, 0f, 10f);
+        // Made characters face -Z.
+        var target = game.NewCharacter("target", new Vector3(0f, 0f, -8f), human: true);
+        var obj = new SceneObject("sniper", game.Root);
+        obj.SetActive(false);
+        var sniper = CombatScene.AddCharacterParts(obj, 50);
+        sniper.defaultWeapon = weapon;
+        sniper.aimAuto.extrapolate = true;
+        obj.SetActive(true);
+        sniper.aimAuto.oppponents = [target];
+        sniper.Setup(0);
+        sniper.Go();
+        var shots = 0;
+        sniper.weaponHandler.weapon!.OnShoot += () => shots++;
+
+        game.Tick();
+
+        var launcher = sniper.weaponHandler.weapon.projectileLauncher;
+        Assert.Equal(25f, sniper.aimAuto.ownBulletSpeed);
+        Assert.Same(launcher.directions[0], sniper.aimAuto.ownBulletsStartPos);
+        Assert.Same(target, sniper.CurrentAimTarget);
+        Assert.Equal(1, shots);
+    }
+
+    [Fact]
     public void SpreadSwingsWithTheGameClock()
     {
         var (game, shooter) = Shooter();

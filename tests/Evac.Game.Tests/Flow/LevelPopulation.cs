@@ -97,6 +97,9 @@ public class LevelPopulation
         core.Go();
         Assert.All(core.AllCharacters, c => Assert.True(c.Started));
         Assert.Same(player, core.GetCurrentInputsListener());
+        // Untouched, the player keeps facing along its spawn (into the level), not the way characters face when made.
+        game.Tick(60);
+        Assert.Equal(spawns[0][0].Transform.Forward.Z, player.Transform.Forward.Z, 3);
     }
 
     [Fact]

@@ -55,8 +55,7 @@ public sealed class InputScene : IDisposable
     /// <summary>A UI element of <paramref name="size"/> whose centre is at screen point <paramref name="centre"/>.</summary>
     public RectTransform Element(string name, Vector2 centre, Vector2 size, Transform? parent = null)
     {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent ?? Canvas.Transform).Transform;
-        rect.SizeDelta = size;
+        var rect = RectTransform.Create(name, parent ?? Canvas.Transform, Vector2.Zero, size);
         rect.Position = new Vector3(centre, 0f);
         return rect;
     }

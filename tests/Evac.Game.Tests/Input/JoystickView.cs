@@ -33,10 +33,10 @@ public class JoystickView
             hud.SetActive(false);
             Canvas = hud.AddComponent<Canvas>();
             Canvas.referenceResolution = new Vector2(referenceHeight * 0.5625f, referenceHeight);
-            Ring = Rect("Joystick", hud.Transform, new Vector2(300, 300));
+            Ring = RectTransform.Create("Joystick", hud.Transform, Vector2.Zero, new Vector2(300, 300));
             Ring.LocalPosition = new Vector3(0, -500, 0);
-            Tip = Rect("Tip", Ring, new Vector2(80, 80));
-            Fx = Rect("Fx", Ring, new Vector2(300, 300));
+            Tip = RectTransform.Create("Tip", Ring, Vector2.Zero, new Vector2(80, 80));
+            Fx = RectTransform.Create("Fx", Ring, Vector2.Zero, new Vector2(300, 300));
             View = Ring.SceneObject.AddComponent<VirtualJoystick>();
             View.joystick = Ring;
             View.tip = Tip;
@@ -49,13 +49,6 @@ public class JoystickView
                 View.Setup(Model);
             hud.SetActive(true);
             Tick();
-        }
-
-        static RectTransform Rect(string name, Transform parent, Vector2 size)
-        {
-            var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-            rect.SizeDelta = size;
-            return rect;
         }
 
         public void Tick() => Scene.Tick(1f / 60f);

@@ -77,7 +77,7 @@ public class LevelGeneratorTests
         var level = LevelGenerator.GenerateLevel(def, 0, new SeededRandom(9), null, null);
         Assert.Equal(3, level.Count);
         Assert.Equal(2, level.Take(2).Select(s => s.Name).Distinct().Count());
-        Assert.Contains(log, l => l.Level == LogLevel.Info && l.Message == "No more section with diff 1");
+        Assert.Contains(log, l => l.Level == LogLevel.Debug && l.Message == "No more section with diff 1");
     }
 
     [Fact]

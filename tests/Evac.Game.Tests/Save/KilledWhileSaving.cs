@@ -32,7 +32,7 @@ public class KilledWhileSaving
 
             log.Clear();
             Assert.True(PersitantDataUtils.LoadData<SavedData>(SavedDataController.FileName, out var saved), "run " + run + ": " + string.Join("; ", log));
-            Assert.DoesNotContain(log, e => e.Level != LogLevel.Info);
+            Assert.DoesNotContain(log, e => e.Level >= LogLevel.Warning);
             lastCoins = saved!.inventory.GetCount(SavedDataTUType.CURRENCY);
             Assert.True(lastCoins >= startCoins, $"run {run}: {lastCoins} coins on disk, the run started with {startCoins}");
         }

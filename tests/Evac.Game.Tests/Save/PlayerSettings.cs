@@ -91,7 +91,7 @@ public class PlayerSettings
         using (Log.Capture(out var log))
         {
             VibrationManager.Vibrate(VibrationManager.VibrationType.BIG);
-            Assert.Equal([new LogEntry(LogLevel.Info, "Vibration disabled")], log);
+            Assert.Equal([new LogEntry(LogLevel.Debug, "Vibration disabled")], log);
         }
 
         settings.VibrationsEnabled = true;
@@ -99,7 +99,7 @@ public class PlayerSettings
         using (Log.Capture(out var log))
         {
             VibrationManager.Vibrate(VibrationManager.VibrationType.BIG);
-            Assert.Equal([new LogEntry(LogLevel.Info, "Vibrate BIG")], log);
+            Assert.Equal([new LogEntry(LogLevel.Debug, "Vibrate BIG")], log);
         }
     }
 

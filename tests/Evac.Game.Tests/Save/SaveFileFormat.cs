@@ -46,45 +46,41 @@ public class SaveFileFormat
     }
 
     [Fact]
-    public void AnEmptyObjectLoadsAsDefaultsAndIsNotRewritten()
-    {
-        using var folder = new SaveFolder();
-        using var scene = new Scene();
-        using var _ = Log.Capture(out var log);
-        File.WriteAllText(folder.SaveFile, "{}");
-
-        var record = NewController().SavedData;
-
-        Assert.Empty(record.inventory);
-        Assert.True(record.vibrationEnabled);
-        Assert.True(record.audioEnabled);
-        Assert.False(record.joystickEnabled);
-        Assert.Equal("{}", File.ReadAllText(folder.SaveFile));
-        Assert.Single(log);
-    }
-
-    [Fact]
     public void UnknownMembersAreIgnoredAndAKeyWithoutIdMeansTheGameIdentity()
     {
         using var folder = new SaveFolder();
         using var scene = new Scene();
         using var _ = Log.Capture(out var log);
-        File.WriteAllText(folder.SaveFile, """{"version":3,"inventory":{"keys":[{"type":0}],"values":[-5]},"audioEnabled":false}""");
+        const string text = """{"version":3,"inventory":{"keys":[{"type":0}],"values":[5]},"vibrationEnabled":true,"audioEnabled":false,"joystickEnabled":true}""";
+        File.WriteAllText(folder.SaveFile, text);
 
         var record = NewController().SavedData;
 
-        Assert.Equal(-5, record.inventory.GetCount(SavedDataTUType.CURRENCY));
-        Assert.False(record.audioEnabled);
-        Assert.True(record.vibrationEnabled);
+        Assert.Equal(5, record.inventory.GetCount(SavedDataTUType.CURRENCY));
+        Assert.Equal((true, false, true), (record.vibrationEnabled, record.audioEnabled, record.joystickEnabled));
+        Assert.Equal(text, File.ReadAllText(folder.SaveFile));
+        Assert.Single(log);
     }
+
+    const string Flags = "\"vibrationEnabled\":true,\"audioEnabled\":true,\"joystickEnabled\":false";
 
     public static TheoryData<string, string, string> UnreadableFiles => new()
     {
-        { "two keys, one count", """{"inventory":{"keys":[{"type":0,"id":""},{"type":11,"id":""}],"values":[35]}}""", "there are 2 keys and 1 values after deserialization" },
-        { "a repeated key", """{"inventory":{"keys":[{"type":0,"id":""},{"type":0,"id":""}],"values":[1,2]}}""", "same key" },
+        { "two keys, one count", """{"inventory":{"keys":[{"type":0,"id":""},{"type":11,"id":""}],"values":[35]},""" + Flags + "}", "there are 2 keys and 1 values after deserialization" },
+        { "a repeated key", """{"inventory":{"keys":[{"type":0,"id":""},{"type":0,"id":""}],"values":[1,2]},""" + Flags + "}", "same key" },
         { "cut short", """{"inventory":{"keys":[{"type":0,"id":""}],"val""", "malformed JSON" },
         { "empty", "", "the text is empty" },
-        { "a count of the wrong kind", """{"inventory":{"keys":[{"type":0,"id":""}],"values":["many"]}}""", "inventory.values[0]" },
+        { "a count of the wrong kind", """{"inventory":{"keys":[{"type":0,"id":""}],"values":["many"]},""" + Flags + "}", "inventory.values[0]" },
+        // Nothing the game would write: read as defaults, each would have reset the player's progress without a trace.
+        { "the inventory null", """{"inventory":null,""" + Flags + "}", "JSON error at 'inventory': expected an object, found null" },
+        { "no member at all", "{}", "JSON error at 'inventory': the member 'inventory' is missing" },
+        { "a member name with one byte flipped", """{"inveWtory":{"keys":[{"type":11,"id":""}],"values":[9]},""" + Flags + "}", "the member 'inventory' is missing" },
+        { "a flag's name damaged", """{"inventory":{"keys":[],"values":[]},"vibrationEnabled":true,"audioEnabWed":false,"joystickEnabled":false}""", "the member 'audioEnabled' is missing" },
+        { "a key's category name damaged", """{"inventory":{"keys":[{"tWpe":11,"id":""}],"values":[9]},""" + Flags + "}", "JSON error at 'inventory.keys[0].type': the member 'type' is missing" },
+        { "a negative level", """{"inventory":{"keys":[{"type":11,"id":""}],"values":[-5]},""" + Flags + "}", "the level -5 is out of range (0 to 9223372034707292160)" },
+        { "a level one more win would overflow", """{"inventory":{"keys":[{"type":11,"id":""}],"values":[9223372036854775807]},""" + Flags + "}", "the level 9223372036854775807 is out of range" },
+        { "negative coins", """{"inventory":{"keys":[{"type":0,"id":""}],"values":[-1]},""" + Flags + "}", "the coins -1 is out of range" },
+        { "a file far larger than a record", new string(' ', 2 << 20) + "{}", "larger than 1048576 bytes" },
     };
 
     [Theory]
@@ -97,17 +93,21 @@ public class SaveFileFormat
         File.WriteAllText(folder.SaveFile, text);
         File.WriteAllText(folder.CorruptCopy, "an older unreadable file");
 
-        var record = NewController().SavedData;
+        var controller = NewController();
+        var record = controller.SavedData;
 
         Assert.Empty(record.inventory);
+        Assert.Null(controller.SaveProblem);
         Assert.Equal(FreshText, File.ReadAllText(folder.SaveFile));
         Assert.Equal(text, File.ReadAllText(folder.CorruptCopy));
-        Assert.Equal(["save.json", "save.json.corrupt"], folder.Entries());
+        Assert.Equal("an older unreadable file", File.ReadAllText(folder.CorruptCopy + ".1"));
+        Assert.Equal(["save.json", "save.json.corrupt", "save.json.corrupt.1"], folder.Entries());
         Assert.Collection(log,
             loading => Assert.Equal("Loading " + folder.SaveFile.Replace('\\', '/'), loading.Message),
             error =>
             {
-                Assert.Equal(LogLevel.Exception, error.Level);
+                Assert.Equal(LogLevel.Warning, error.Level);
+                Assert.StartsWith(folder.Path + "/save.json is unreadable: ", error.Message);
                 Assert.True(error.Message.Contains(messagePart, StringComparison.Ordinal), what + ": " + error.Message);
             },
             kept => Assert.Equal(new LogEntry(LogLevel.Warning, "The unreadable save file was kept as " + folder.Path + "/save.json.corrupt"), kept));

@@ -66,7 +66,7 @@ public sealed class AdRequests : IDisposable
         else
             ads.ShowRewardedAd(Record);
         Assert.Equal(new[] { AdResult.Failed }, results);
-        Assert.Equal(new[] { (LogLevel.Info, line), (LogLevel.Error, "No video provider defined") }, lines.Select(l => (l.Level, l.Message)));
+        Assert.Equal(new[] { (LogLevel.Debug, line), (LogLevel.Error, "No video provider defined") }, lines.Select(l => (l.Level, l.Message)));
         Assert.False(ads.RewardedVideoReady());
         Assert.False(ads.BannerReady());
 

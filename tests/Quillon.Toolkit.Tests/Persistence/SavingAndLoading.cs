@@ -118,7 +118,7 @@ public class SavingAndLoading
     }
 
     [Fact]
-    public void AFileThatCannotBeReadReachesTheCallerStaysUntouchedAndIsRetriedOnTheNextRead()
+    public void AFileThatCannotBeReadIsLeftUntouchedWhileTheGamePlaysOnAFreshRecordInMemory()
     {
         using var folder = new DataFolder();
         using var scene = new Scene();
@@ -127,17 +127,54 @@ public class SavingAndLoading
         System.IO.File.WriteAllText(folder.File("progress.json"), stored);
         var controller = NewController();
 
+        // Another process holds the file locked: opening it fails as a file without read permission would.
         using (new FileStream(folder.File("progress.json"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
-            Assert.Throws<IOException>(() => controller.SavedData);
+        {
+            Assert.Equal(3, controller.SavedData.inventory.GetCount(new TUTypeStrId<Kind>(Kind.GEM, "start")));
+            controller.SavedData.music = true;
+            controller.SaveData();
+            controller.SaveData();
+        }
 
         Assert.Equal(stored, System.IO.File.ReadAllText(folder.File("progress.json")));
         Assert.Equal(["progress.json"], folder.Entries());
-        Assert.DoesNotContain(log, e => e.Level != LogLevel.Info);
-        Assert.Equal(99, controller.SavedData.inventory.GetCount(new TUTypeStrId<Kind>(Kind.COIN, "")));
+        Assert.StartsWith("progress.json cannot be read (", controller.SaveProblem);
+        var warning = Assert.Single(log, e => e.Level != LogLevel.Info);
+        Assert.Equal(new LogEntry(LogLevel.Warning, "progress cannot be saved: " + controller.SaveProblem), warning);
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedAndLeavesThePreviousFileWhole()
+    public void AFailedWriteIsReportedOnceAndClearedByTheNextWriteThatWorks()
+    {
+        using var folder = new DataFolder();
+        using var scene = new Scene();
+        using var _ = Log.Capture(out var log);
+        var controller = NewController();
+        Assert.NotNull(controller.SavedData);
+        Assert.Null(controller.SaveProblem);
+        System.IO.File.Delete(folder.File("progress.json"));
+        // A folder where the file should be: the write cannot replace it.
+        Directory.CreateDirectory(folder.File("progress.json"));
+        log.Clear();
+
+        controller.SavedData.music = false;
+        controller.SaveData();
+        controller.SaveData();
+
+        Assert.Equal("progress.json is a folder", controller.SaveProblem);
+        Assert.Equal([new LogEntry(LogLevel.Warning, "progress cannot be saved: progress.json is a folder")], log);
+        Assert.False(controller.SavedData.music);
+
+        Directory.Delete(folder.File("progress.json"));
+        controller.SaveData();
+
+        Assert.Null(controller.SaveProblem);
+        Assert.Equal(new LogEntry(LogLevel.Info, "progress is saved again"), log[^1]);
+        Assert.Contains("\"music\":false", System.IO.File.ReadAllText(folder.File("progress.json")));
+    }
+
+    [Fact]
+    public void AWriteThatFailsPartWayLeavesThePreviousFileWhole()
     {
         using var folder = new DataFolder();
         using var scene = new Scene();
@@ -153,7 +190,7 @@ public class SavingAndLoading
 
         Assert.Equal(stored, System.IO.File.ReadAllText(folder.File(name)));
         Assert.Equal([name], folder.Entries());
-        Assert.Contains(log, e => e.Level == LogLevel.Exception);
+        Assert.StartsWith(name + " cannot be written (", controller.SaveProblem);
         Assert.True(controller.SavedData.music);
     }
 

@@ -122,7 +122,7 @@ public class PlatformCalls
 
         var failure = Assert.Single(log, l => l.Level == LogLevel.Exception);
         Assert.Contains("no vibrator service", failure.Message);
-        Assert.Equal(["Vibrate SMALL", "Vibrate BIG"], log.Where(l => l.Level == LogLevel.Info).Select(l => l.Message));
+        Assert.Equal(["Vibrate SMALL", "Vibrate BIG"], log.Where(l => l.Level == LogLevel.Debug).Select(l => l.Message));
 
         // The device comes back: the same bridge is asked again, its level read anew since it never answered.
         phone.Android.Failure = null;

@@ -40,7 +40,7 @@ public class VibrationThrottle
         Assert.Equal(expected, marks);
         Assert.Equal(expected.Count(c => c == '+'), log.Count(l => l.Message.StartsWith("Vibrate ", StringComparison.Ordinal)));
         Assert.Equal(expected.Count(c => c == '-'), log.Count(l => l.Message.StartsWith("Vibration ignored", StringComparison.Ordinal)));
-        Assert.All(log, l => Assert.Equal(LogLevel.Info, l.Level));
+        Assert.All(log, l => Assert.Equal(LogLevel.Debug, l.Level));
     }
 
     [Fact]

@@ -27,22 +27,22 @@ sealed class DebugScreen : IDisposable
     public DebugScreen(bool editor = false, bool lockInEditor = false, bool forceUnlockHideToggle = false, string password = Password)
     {
         Application.IsEditor = editor;
-        var root = WidgetUi.Element("Debug", Ui.CanvasRect, Vector2.Zero, new Vector2(1080f, 1920f)).SceneObject;
+        var root = RectTransform.Create("Debug", Ui.CanvasRect, Vector2.Zero, new Vector2(1080f, 1920f)).SceneObject;
         root.SetActive(false);
-        var toggle = WidgetUi.Element("Toggle", root.Transform, Vector2.Zero, new Vector2(100f, 100f)).SceneObject;
+        var toggle = RectTransform.Create("Toggle", root.Transform, Vector2.Zero, new Vector2(100f, 100f)).SceneObject;
         var group = toggle.AddComponent<CanvasGroup>();
         toggle.AddComponent<UITouchable>();
         toggle.AddComponent<Button>();
-        Tools = WidgetUi.Element("Tools", root.Transform, new Vector2(0f, -600f), new Vector2(300f, 100f)).SceneObject;
-        Protected = WidgetUi.Element("Protected", root.Transform, new Vector2(0f, -400f), new Vector2(300f, 100f)).SceneObject;
-        PasswordPanel = WidgetUi.Element("Password", root.Transform, new Vector2(0f, 400f), new Vector2(600f, 300f)).SceneObject;
-        var field = WidgetUi.Element("Field", PasswordPanel.Transform, new Vector2(0f, 50f), new Vector2(500f, 80f)).SceneObject;
+        Tools = RectTransform.Create("Tools", root.Transform, new Vector2(0f, -600f), new Vector2(300f, 100f)).SceneObject;
+        Protected = RectTransform.Create("Protected", root.Transform, new Vector2(0f, -400f), new Vector2(300f, 100f)).SceneObject;
+        PasswordPanel = RectTransform.Create("Password", root.Transform, new Vector2(0f, 400f), new Vector2(600f, 300f)).SceneObject;
+        var field = RectTransform.Create("Field", PasswordPanel.Transform, new Vector2(0f, 50f), new Vector2(500f, 80f)).SceneObject;
         field.AddComponent<Image>();
         Input = field.AddComponent<InputField>();
-        var submit = WidgetUi.Element("Submit", PasswordPanel.Transform, new Vector2(0f, -80f), new Vector2(200f, 80f)).SceneObject;
+        var submit = RectTransform.Create("Submit", PasswordPanel.Transform, new Vector2(0f, -80f), new Vector2(200f, 80f)).SceneObject;
         submit.AddComponent<Image>();
         Submit = submit.AddComponent<Button>();
-        var hold = WidgetUi.Element("Hold", root.Transform, new Vector2(400f, 800f), new Vector2(100f, 100f)).SceneObject;
+        var hold = RectTransform.Create("Hold", root.Transform, new Vector2(400f, 800f), new Vector2(100f, 100f)).SceneObject;
         hold.AddComponent<UITouchable>();
         var holdButton = hold.AddComponent<UIHoldButton>();
         holdButton.holdDuration = 1f;
@@ -60,7 +60,7 @@ sealed class DebugScreen : IDisposable
         Lock.passSumbitButton = Submit;
         root.SetActive(true);
         // Start well past the tap window so the first tap is not counted against the clock's zero.
-        Ui.Scene.Tick(1f);
+        Ui.Advance(1f);
     }
 
     public float ToggleAlpha => Lock.debugToggle!.alpha;

@@ -10,7 +10,7 @@ public class HoldToActivate
     /// <summary>A 200 × 200 hold button at the canvas centre, caught by an invisible graphic; records the game time of each hold.</summary>
     static (UIHoldButton Button, List<float> Fired) HoldButton(WidgetUi ui, float holdDuration)
     {
-        var rect = WidgetUi.Element("Hold", ui.CanvasRect, Vector2.Zero, new Vector2(200f, 200f));
+        var rect = RectTransform.Create("Hold", ui.CanvasRect, Vector2.Zero, new Vector2(200f, 200f));
         rect.SceneObject.AddComponent<UITouchable>();
         var button = rect.SceneObject.AddComponent<UIHoldButton>();
         button.holdDuration = holdDuration;
@@ -79,13 +79,13 @@ public class ToggleCompanion
 {
     static (Toggle Toggle, SceneObject Off, UIToggleOffGraphic Companion) Build(WidgetUi ui, bool startOn)
     {
-        var rect = WidgetUi.Element("Switch", ui.CanvasRect, Vector2.Zero, new Vector2(100f, 60f));
+        var rect = RectTransform.Create("Switch", ui.CanvasRect, Vector2.Zero, new Vector2(100f, 60f));
         var obj = rect.SceneObject;
         obj.SetActive(false);
         obj.AddComponent<Image>();
         var toggle = obj.AddComponent<Toggle>();
         toggle.SetIsOnWithoutNotify(startOn);
-        var off = WidgetUi.Element("Off", rect, Vector2.Zero, new Vector2(100f, 60f)).SceneObject;
+        var off = RectTransform.Create("Off", rect, Vector2.Zero, new Vector2(100f, 60f)).SceneObject;
         var companion = obj.AddComponent<UIToggleOffGraphic>();
         companion.offGraphic = off.AddComponent<Image>();
         obj.SetActive(true);
@@ -133,10 +133,10 @@ public class InvisibleHitGraphics
     public void InvisibleGraphicOverAnImageTakesThePressesOverItsRectangle(Type graphicType, float x, float y, bool hitsInvisible)
     {
         using var ui = new WidgetUi();
-        var backdrop = WidgetUi.Element("Backdrop", ui.CanvasRect, Vector2.Zero, new Vector2(600f, 600f));
+        var backdrop = RectTransform.Create("Backdrop", ui.CanvasRect, Vector2.Zero, new Vector2(600f, 600f));
         var behind = backdrop.SceneObject.AddComponent<Button>();
         backdrop.SceneObject.AddComponent<Image>();
-        var area = WidgetUi.Element("Area", ui.CanvasRect, Vector2.Zero, new Vector2(200f, 200f));
+        var area = RectTransform.Create("Area", ui.CanvasRect, Vector2.Zero, new Vector2(200f, 200f));
         var front = area.SceneObject.AddComponent<Button>();
         area.SceneObject.AddComponent((Graphic)Activator.CreateInstance(graphicType)!);
         int frontClicks = 0, behindClicks = 0;

@@ -30,15 +30,6 @@ public sealed class WidgetUi : IDisposable
 
     public RectTransform CanvasRect => Canvas.RectTransform;
 
-    /// <summary>A UI object of <paramref name="size"/> canvas units with its centre at <paramref name="centre"/> from its parent's centre.</summary>
-    public static RectTransform Element(string name, Transform parent, Vector2 centre, Vector2 size)
-    {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = centre;
-        return rect;
-    }
-
     /// <summary>Screen pixel of a canvas point measured from the canvas centre.</summary>
     public static Vector2 Pixel(float x, float y) => ScreenSize * 0.5f + new Vector2(x, y) * 0.5f;
 

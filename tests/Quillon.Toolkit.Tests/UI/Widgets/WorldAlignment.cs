@@ -20,8 +20,8 @@ public class WorldAlignment
     public void ElementLandsOnTheScreenPixelOfTheWorldPoint(float x, float y, float z, float parentX, float parentY)
     {
         using var ui = new WidgetUi();
-        var parent = WidgetUi.Element("Panel", ui.CanvasRect, new Vector2(parentX, parentY), new Vector2(400f, 400f));
-        var marker = WidgetUi.Element("Marker", parent, new Vector2(-50f, 80f), new Vector2(40f, 40f));
+        var parent = RectTransform.Create("Panel", ui.CanvasRect, new Vector2(parentX, parentY), new Vector2(400f, 400f));
+        var marker = RectTransform.Create("Marker", parent, new Vector2(-50f, 80f), new Vector2(40f, 40f));
         var world = new Vector3(x, y, z);
 
         UIUtils.AlignToWorldPosition(world, marker);
@@ -37,7 +37,7 @@ public class WorldAlignment
     public void PointAtOrBehindTheCameraLeavesTheElementWhereItWas(float x, float y, float z)
     {
         using var ui = new WidgetUi();
-        var marker = WidgetUi.Element("Marker", ui.CanvasRect, new Vector2(120f, -60f), new Vector2(40f, 40f));
+        var marker = RectTransform.Create("Marker", ui.CanvasRect, new Vector2(120f, -60f), new Vector2(40f, 40f));
         var before = marker.LocalPosition;
 
         UIUtils.AlignToWorldPosition(new Vector3(x, y, z), marker);
@@ -53,7 +53,7 @@ public class WorldAlignment
         holder.Transform.Position = new Vector3(1f, 0f, 3f);
         var child = new SceneObject("Child", holder.Transform);
         child.Transform.LocalPosition = new Vector3(1f, 2f, 5f);
-        var marker = WidgetUi.Element("Marker", ui.CanvasRect, Vector2.Zero, new Vector2(40f, 40f));
+        var marker = RectTransform.Create("Marker", ui.CanvasRect, Vector2.Zero, new Vector2(40f, 40f));
 
         UIUtils.AlignToWorldObject(child.Transform, marker);
 
@@ -69,7 +69,7 @@ public class WorldAlignment
     public void KeepAlignedFollowsChangesEveryFrameOtherwiseOnlyTheFirstFrame(bool keepAligned, bool byObject)
     {
         using var ui = new WidgetUi();
-        var marker = WidgetUi.Element("Marker", ui.CanvasRect, Vector2.Zero, new Vector2(40f, 40f));
+        var marker = RectTransform.Create("Marker", ui.CanvasRect, Vector2.Zero, new Vector2(40f, 40f));
         var target = new SceneObject("Target").Transform;
         target.Position = new Vector3(1f, 1f, 10f);
         UIAlignToWorldPosition? byPosition = null;
@@ -113,7 +113,7 @@ public class WorldAlignment
     public void TargetComponentWithoutATargetLeavesTheElementAlone()
     {
         using var ui = new WidgetUi();
-        var marker = WidgetUi.Element("Marker", ui.CanvasRect, new Vector2(30f, 40f), new Vector2(40f, 40f));
+        var marker = RectTransform.Create("Marker", ui.CanvasRect, new Vector2(30f, 40f), new Vector2(40f, 40f));
         marker.SceneObject.AddComponent<UIAlignToWorldTarget>().keepAligned = true;
 
         ui.Scene.Tick(WidgetUi.Frame);

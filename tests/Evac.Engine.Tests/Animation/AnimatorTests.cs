@@ -4,7 +4,7 @@ namespace Evac.Engine.Tests.Animation;
 
 using Scene = Evac.Engine.Scene;
 
-public class AnimationControllerTests
+public class AnimatorTests
 {
     const float Step = 1f / 60f;
 

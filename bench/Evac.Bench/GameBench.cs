@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Numerics;
+using Evac.Content;
+using Evac.Engine;
+using Evac.Engine.Navigation;
+
+namespace Evac.Bench;
+
+/// <summary>
+/// The game as a player gets it, headless, over the real scene assembly and the autoplay bot. The fight: a seeded
+/// level-20 game that the bot has started, topped up to 30 fighters (extra enemies placed around the player) and kept at
+/// 200 bullets in flight (extra shots from the enemies' own weapons, fired between frames); every fighter gets a million
+/// hit points so that the fight lasts. Figures: the frame time cold and steady (`game.frame.median`), the managed bytes a
+/// steady frame allocates (`game.frame.alloc`), and `game.speedup`: game seconds per wall second over a whole level-30
+/// bot game, from the tap on start to its end.
+/// </summary>
+public sealed class GameBench : IBenchSuite
+{
+    public const int Fighters = 30;
+    public const int Bullets = 200;
+    const int FightLevel = 20;
+    const int SpeedupLevel = 30;
+    const int Seed = 20;
+
+    public string Name => "game";
+
+    public void Run(Figures figures)
+    {
+        ContentLibrary content;
+        try
+        {
+            content = ContentLibrary.Load();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("game: the content does not load: " + e.Message);
+            return;
+        }
+        Fight(content, figures);
+        Speedup(content, figures);
+    }
+
+    static void Fight(ContentLibrary content, Figures figures)
+    {
+        using var game = BotGame.Start(content, FightLevel, Seed);
+        if (!game.RunUntil(() => game.Playing, 3000))
+        {
+            Console.Error.WriteLine("game: the bot did not start the level-20 game");
+            return;
+        }
+        var arena = new Arena(game);
+        arena.AddFighters();
+        long allocated = 0;
+        var frames = 0;
+        var timing = Figures.Steady(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+        }, 300, minCalls: 3000, maxCalls: 12_000, untimed: arena.TopUpBullets);
+        figures.Print("game.frame", timing, "ms");
+        // The allocation of steady frames: counted afresh over 600 frames after the timing settled.
+        allocated = 0;
+        frames = 0;
+        Figures.Allocations?.Start();
+        for (var i = 0; i < (Figures.Allocations != null ? 6000 : 600) && game.Playing; i++)
+        {
+            arena.TopUpBullets();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+        }
+        Figures.Allocations?.Report();
+        figures.Print("game.frame.alloc", frames > 0 ? allocated / (double)frames : 0, "B");
+        figures.Print("game.fighters", arena.AliveFighters(), "count");
+        figures.Print("game.bullets", arena.BulletsInFlight(), "count");
+        if (!game.Playing)
+            Console.Error.WriteLine("game: the fight ended before it was measured whole");
+    }
+
+    static void Speedup(ContentLibrary content, Figures figures)
+    {
+        using var game = BotGame.Start(content, SpeedupLevel, Seed);
+        if (!game.RunUntil(() => game.Playing, 3000))
+        {
+            Console.Error.WriteLine("game: the bot did not start the level-30 game");
+            return;
+        }
+        var start = Stopwatch.GetTimestamp();
+        var first = game.Frames;
+        // At most an hour of game time.
+        game.RunUntil(() => game.Ended, 60 * 3600);
+        var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var gameSeconds = (game.Frames - first) / 60.0;
+        figures.Print("game.speedup", gameSeconds / wall, "x");
+        figures.Print("game.speedup.game_seconds", gameSeconds, "s");
+        figures.Print("game.speedup.won", game.Core.GameStateMachine.CurrentState == game.Core.GS_WON ? 1 : 0, "bool");
+    }
+
+    /// <summary>Keeps the fight at its size: fighters placed once around the player, bullets topped up before each frame.</summary>
+    sealed class Arena(BotGame game)
+    {
+        readonly List<Projectile> projectiles = new();
+        readonly List<Character> shooters = new();
+        int nextShooter;
+
+        Character Player => game.Core.CurrentPlayer!.character;
+
+        public int AliveFighters()
+        {
+            var alive = 0;
+            foreach (var character in game.Core.AllCharacters)
+                if (character.IsAlive() && character.damageable.Alive)
+                    alive++;
+            return alive;
+        }
+
+        /// <summary>Enemies from the definitions' AI template on a ring 6 to 9 units around the player, started and aimed at it, until 30 fighters live.</summary>
+        public void AddFighters()
+        {
+            var core = game.Core;
+            var prefab = core.def!.ais.prefab!;
+            var player = Player;
+            var centre = player.Transform.Position;
+            var random = new Random(Seed);
+            for (var tries = 0; AliveFighters() < Fighters && tries < 500; tries++)
+            {
+                var angle = random.NextSingle() * MathF.Tau;
+                var radius = 6f + random.NextSingle() * 3f;
+                var wanted = centre + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * radius;
+                if (!Navigation.SamplePosition(wanted, out var hit, 3f))
+                    continue;
+                var ai = EngineObject.Instantiate(prefab, core.DynamicCont).GetComponent<AI>()!;
+                var character = ai.character;
+                character.Transform.Position = hit.position;
+                character.Transform.Rotation = Rotations.LookRotation(centre - hit.position, Vector3.UnitY);
+                character.Setup(1);
+                core.AllCharacters.Add(character);
+                character.Go();
+                character.aimAuto.oppponents = new List<Character?> { player };
+                player.aimAuto.oppponents.Add(character);
+            }
+            foreach (var character in core.AllCharacters)
+            {
+                if (!character.IsAlive() || !character.damageable.Alive)
+                    continue;
+                character.damageable.SetInitHp(1_000_000);
+                if (!character.isHumanPlayer)
+                    shooters.Add(character);
+            }
+        }
+
+        public int BulletsInFlight()
+        {
+            projectiles.Clear();
+            var roots = game.Scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+                roots[i].GetComponentsInChildren(projectiles);
+            var flying = 0;
+            foreach (var p in projectiles)
+                if (!p.disabled)
+                    flying++;
+            return flying;
+        }
+
+        /// <summary>Extra shots at the player from the enemies' weapons, in turn, until 200 bullets fly (at most 40 a frame).</summary>
+        public void TopUpBullets()
+        {
+            if (shooters.Count == 0 || !game.Playing)
+                return;
+            var missing = Math.Min(Bullets - BulletsInFlight(), 40);
+            var target = Player.Transform.Position + new Vector3(0f, 1f, 0f);
+            for (var tries = 0; missing > 0 && tries < shooters.Count * 2; tries++)
+            {
+                var shooter = shooters[nextShooter++ % shooters.Count];
+                var weapon = shooter.weaponHandler.weapon;
+                if (!shooter.IsAlive() || !weapon.IsAlive())
+                    continue;
+                weapon!.projectileLauncher.LaunchProjectile(target, 1f);
+                missing -= Math.Max(1, weapon.projectileLauncher.directions.Length);
+            }
+        }
+    }
+}

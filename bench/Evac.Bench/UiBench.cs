@@ -1,0 +1,65 @@
+using Evac.Content;
+using Evac.Engine.UI;
+
+namespace Evac.Bench;
+
+/// <summary>
+/// Whole frames of the real game on two screens: the main menu (nobody taps start; the warmed-up level waits behind it)
+/// and the HUD in the middle of a bot game at level 5. Each frame's drawing phase collects the canvases' graphics as the
+/// window host does before drawing them. Figures per screen: the frame time cold and steady, and the managed bytes a
+/// steady frame allocates; `ui.frame.median` and `ui.frame.alloc` are the larger of the two screens'.
+/// </summary>
+public sealed class UiBench : IBenchSuite
+{
+    const int Seed = 5;
+
+    public string Name => "ui";
+
+    public void Run(Figures figures)
+    {
+        ContentLibrary content;
+        try
+        {
+            content = ContentLibrary.Load();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("ui: the content does not load: " + e.Message);
+            return;
+        }
+        var menu = Measure(figures, "ui.menu", content, bot: false);
+        var hud = Measure(figures, "ui.hud", content, bot: true);
+        if (menu == null || hud == null)
+            return;
+        figures.Print("ui.frame.median", Math.Max(menu.Value.Median, hud.Value.Median), "ms");
+        figures.Print("ui.frame.alloc", Math.Max(menu.Value.Alloc, hud.Value.Alloc), "B");
+    }
+
+    static (double Median, double Alloc)? Measure(Figures figures, string prefix, ContentLibrary content, bool bot)
+    {
+        using var game = BotGame.Start(content, bot ? 5 : 0, Seed, bot);
+        var items = new List<CanvasItem>();
+        var events = EventSystem.Of(game.Scene);
+        game.Draw = () => events.CollectGraphics(items);
+        if (bot && !game.RunUntil(() => game.Playing, 3000))
+        {
+            Console.Error.WriteLine("ui: the bot did not start the game");
+            return null;
+        }
+        // The player lasts the whole measurement.
+        if (bot)
+            game.Core.CurrentPlayer!.character.damageable.SetInitHp(1_000_000);
+        bool OnScreen() => bot ? game.Playing : game.Game.Screens.Current == game.Game.Screens.mainMenu;
+        // Mid-game: a few seconds into the level.
+        game.RunUntil(() => !OnScreen(), 300);
+        var timing = Figures.Steady(game.Frame, 300, minCalls: 3000, maxCalls: 9000);
+        Figures.Allocations?.Start();
+        var alloc = Figures.AllocatedPerCall(0, Figures.Allocations != null ? 3000 : 600, game.Frame);
+        Figures.Allocations?.Report();
+        if (!OnScreen())
+            Console.Error.WriteLine($"ui: {prefix} left its screen while it was measured");
+        figures.Print(prefix + ".frame", timing, "ms");
+        figures.Print(prefix + ".frame.alloc", alloc, "B");
+        return (timing.Median / 1000.0, alloc);
+    }
+}

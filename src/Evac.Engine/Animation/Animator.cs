@@ -1,0 +1,166 @@
+namespace Evac.Engine.Animation;
+
+/// <summary>
+/// The animation controller of a scene object: the run-time values of an <see cref="AnimatorController"/>'s trigger,
+/// bool, float and int parameters (by name or by name hash), its layer weights, and the current state of each layer.
+/// Gameplay writes parameters at any time; once per frame, in the after-update phase (after every LateUpdate), the
+/// animator takes the transitions the parameters ask for, moves the play head of each layer on its clock
+/// (<see cref="updateMode"/>), fires the animation events it passed (<see cref="AnimationEvent"/>), writes the pose its
+/// clips' curves give (<see cref="AnimationCurveBinding"/>, in Animator.Pose.cs), then calls the
+/// <see cref="IAnimatorListener"/>s on its object.
+/// Unknown parameter names (or hashes) and parameters of the wrong type log one warning per animator and name, and
+/// are otherwise ignored (getters return 0 / false). Disabling the animator (or its object) resets states, parameters
+/// and layer weights to their defaults when it is enabled again, unless <see cref="keepAnimatorStateOnDisable"/> is set.
+/// </summary>
+public sealed partial class Animator : Behaviour
+{
+    /// <summary>The parameters, layers and states; null: no parameters at all (every name is unknown).</summary>
+    public AnimatorController? controller;
+
+    /// <summary>Play-rate factor of every layer; negative values count as 0.</summary>
+    public float speed = 1f;
+
+    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+
+    public bool keepAnimatorStateOnDisable;
+
+    struct LayerState
+    {
+        public AnimatorState? State;
+        public float Time;
+        public bool Fresh;
+        public float[]? Phases; // a blend state's play head per motion
+    }
+
+    AnimatorController? builtFor;
+    int builtVersion = -1;
+    float[] floats = [];
+    int[] ints = []; // bools and triggers as 0 / 1
+    bool[] consumed = [];
+    int[] conditionIndex = []; // per controller state: parameter index of its condition, or −1
+    float[] weights = [];
+    LayerState[] layerStates = [];
+    int enterSerial;
+    HashSet<long>? warned;
+    List<Behaviour>? receivers;
+    List<IAnimatorListener>? listeners;
+
+    protected internal override void OnEnable()
+    {
+        if (!keepAnimatorStateOnDisable)
+            builtVersion = -1; // rebuilt (reset to defaults) at the next use
+        SceneObject.Scene?.GetOrAddSystem(s => new AnimatorSystem()).Animators.Add(this);
+    }
+
+    protected internal override void OnDisable() => SceneObject.Scene?.GetSystem<AnimatorSystem>()?.Animators.Remove(this);
+
+    /// <summary>One frame of the animator: transitions, play heads, events, then the listeners. Called by the animator system.</summary>
+    internal void Advance()
+    {
+        var clock = SceneObject.Scene!.Clock;
+        Advance(updateMode == AnimatorUpdateMode.UnscaledTime ? clock.RealDeltaTime : clock.DeltaTime);
+    }
+
+    /// <summary>One frame of <paramref name="deltaTime"/> seconds; see <see cref="Advance()"/>.</summary>
+    internal void Advance(float deltaTime)
+    {
+        EnsureBuilt();
+        if (controller != null)
+        {
+            TakeTransitions();
+            var rate = MathF.Max(0f, speed) * MathF.Max(0f, deltaTime);
+            for (var layer = 0; layer < layerStates.Length; layer++)
+            {
+                AdvanceLayer(layer, rate);
+                if (!IsActiveAndEnabled)
+                    return; // an event switched the animator off
+            }
+            ComposePose(rate);
+        }
+        NotifyListeners();
+    }
+
+    void NotifyListeners()
+    {
+        listeners ??= new List<IAnimatorListener>();
+        listeners.Clear();
+        SceneObject.GetComponents(listeners);
+        foreach (var listener in listeners)
+        {
+            if (listener is Behaviour b && !b.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                listener.OnAnimatorUpdate(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, listener);
+            }
+        }
+        listeners.Clear();
+    }
+
+    void EnsureBuilt()
+    {
+        if (builtFor == controller && (controller == null || builtVersion == controller.Version))
+            return;
+        builtFor = controller;
+        if (controller == null)
+        {
+            layerStates = [];
+            BuildPose();
+            return;
+        }
+        builtVersion = controller.Version;
+        var ps = controller.Parameters;
+        if (floats.Length != ps.Count)
+        {
+            floats = new float[ps.Count];
+            ints = new int[ps.Count];
+            consumed = new bool[ps.Count];
+        }
+        for (var i = 0; i < ps.Count; i++)
+        {
+            floats[i] = ps[i].defaultFloat;
+            ints[i] = ps[i].type switch
+            {
+                AnimatorControllerParameterType.Int => ps[i].defaultInt,
+                AnimatorControllerParameterType.Bool => ps[i].defaultBool ? 1 : 0,
+                _ => 0,
+            };
+        }
+        var layers = controller.Layers;
+        if (weights.Length != layers.Count)
+        {
+            weights = new float[layers.Count];
+            layerStates = new LayerState[layers.Count];
+        }
+        for (var i = 0; i < layers.Count; i++)
+        {
+            weights[i] = i == 0 ? 1f : layers[i].defaultWeight;
+            var motions = 0;
+            foreach (var s in controller.States)
+                if (s.layer == i)
+                    motions = Math.Max(motions, s.motions.Count);
+            layerStates[i] = new LayerState { State = DefaultState(i), Time = 0f, Fresh = true, Phases = motions > 0 ? new float[motions] : null };
+        }
+        var states = controller.States;
+        if (conditionIndex.Length != states.Count)
+            conditionIndex = new int[states.Count];
+        for (var i = 0; i < states.Count; i++)
+        {
+            conditionIndex[i] = states[i].condition.Length == 0 ? -1 : controller.IndexOf(states[i].condition);
+            if (states[i].condition.Length > 0 && conditionIndex[i] < 0)
+                WarnOnce(0, StringToHash(states[i].condition), "Parameter '" + states[i].condition + "' of state '" + states[i].name + "' does not exist.");
+        }
+        BuildPose();
+    }
+
+    void WarnOnce(int kind, int key, string message)
+    {
+        warned ??= new HashSet<long>();
+        if (warned.Add(((long)kind << 32) | (uint)key))
+            Log.Warning(message, this);
+    }
+}
