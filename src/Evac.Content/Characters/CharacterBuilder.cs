@@ -32,6 +32,8 @@ public static class CharacterBuilder
             throw new ContentException(path, "extrapolate", "aim lead needs a weapon (its bullet speed): name a \"weapon\" or turn the lead off");
         if (file.initHp < 1)
             throw new ContentException(path, "initHp", "must be 1 or more");
+        if (file.scoreValue < 0)
+            throw new ContentException(path, "scoreValue", "must be 0 or more");
         Checks.Positive(file.speed, path, "speed");
         Checks.NotNegative(file.hitPushBackForce, path, "hitPushBackForce");
         Checks.NotNegative(file.hitStunDuration, path, "hitStunDuration");
@@ -94,6 +96,7 @@ public static class CharacterBuilder
         var character = root.AddComponent<Character>();
         character.defaultWeapon = weapon;
         character.initHp = file.initHp;
+        character.scoreValue = file.scoreValue;
         character.speed = file.speed;
         character.hitPushBackForce = file.hitPushBackForce;
         character.hitStunDuration = file.hitStunDuration;

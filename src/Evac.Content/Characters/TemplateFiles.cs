@@ -90,6 +90,8 @@ public sealed class CharacterFile
     public string weapon = "";
     /// <summary>Hit points, 1 or more.</summary>
     public int initHp = 100;
+    /// <summary>Score for killing it, 0 or more; a kill also wins this ÷ 50 coins (enemies only).</summary>
+    public int scoreValue;
     /// <summary>Units per second, above 0.</summary>
     public float speed = 3f;
     public float hitPushBackForce = 2f;
