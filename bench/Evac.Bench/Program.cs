@@ -1,7 +1,7 @@
 using System.Reflection;
 using Evac.Bench;
 
-// Each suite is a class implementing IBenchSuite; `-- NAME` runs one, no argument runs all.
+// Each suite is a class implementing IBenchSuite; `-- NAME` runs one, no argument runs all but the soak.
 var suites = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && !t.IsAbstract)
     .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)
@@ -20,6 +20,7 @@ if (unknown.Count > 0)
     return 2;
 }
 Evac.Engine.Log.ConsoleEnabled = false;
-foreach (var suite in suites.Where(s => args.Length == 0 || args.Contains(s.Name)))
+// The soak runs for many minutes: only when named.
+foreach (var suite in suites.Where(s => args.Contains(s.Name) || (args.Length == 0 && s is not SoakBench)))
     suite.Run(new Figures());
 return 0;

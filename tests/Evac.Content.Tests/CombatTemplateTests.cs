@@ -42,10 +42,11 @@ public class CombatTemplateTests
         Assert.True(controller.FindLayer("RightArm") >= 0 && controller.FindLayer("LeftArm") >= 0);
         Assert.Same(c.weaponHandler, root.GetComponent<CharacterAnimOnShoot>()!.weaponHandler);
 
-        // Model: the renderer is the body with a blob shadow under the visual, the death material differs.
+        // Model: the renderer is the torso with a blob shadow in the visual's jointed body, the death material differs.
         Assert.True(c.renderer!.castBlobShadow);
-        Assert.Same(c.visual, c.renderer.SceneObject.Transform.Parent!.SceneObject);
-        Assert.NotNull(c.visual!.Transform.Find("Head"));
+        Assert.Same(c.visual!.Transform.Find(CharacterBody.Torso), c.renderer.SceneObject.Transform.Parent);
+        foreach (var joint in new[] { CharacterBody.Head, CharacterBody.ArmL, CharacterBody.ArmR, CharacterBody.LegL, CharacterBody.LegR })
+            Assert.NotNull(c.visual.Transform.Find(joint));
         Assert.NotNull(c.deathMat);
         Assert.NotSame(c.renderer.sharedMaterial, c.deathMat);
 

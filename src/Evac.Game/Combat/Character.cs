@@ -25,6 +25,9 @@ public class Character : CoreBehaviour
     /// <summary>Hit points given to the damageable on creation.</summary>
     public int initHp;
 
+    /// <summary>Score the player earns for killing this character (0 for the player's own characters).</summary>
+    public int scoreValue;
+
     /// <summary>Movement speed in units per second; the steering side scales its request by it.</summary>
     public float speed;
 

@@ -1,7 +1,7 @@
 /// <summary>
 /// A frontal shield (the damageable's <see cref="Damageable.RestrictDamageAngle"/>) that its bearer lowers to fire:
 /// from each shot of the held weapon the shield is down for <see cref="openDuration"/> seconds of game clock, then up
-/// again while the bearer lives. <see cref="shieldVisual"/> shows while the shield is up. Put on the character's root.
+/// again while the bearer lives. Put on the character's root; the character's look shows the shield while it is up.
 /// </summary>
 public sealed class ShieldBearer : Behaviour
 {
@@ -10,9 +10,6 @@ public sealed class ShieldBearer : Behaviour
 
     /// <summary>Seconds the shield stays down after each shot.</summary>
     public float openDuration = 0.4f;
-
-    /// <summary>The shield's model, shown while it is up. May be null.</summary>
-    public SceneObject? shieldVisual;
 
     Weapon? watched;
     float openUntil;
@@ -49,9 +46,5 @@ public sealed class ShieldBearer : Behaviour
             Raise(true);
     }
 
-    void Raise(bool raised)
-    {
-        damageable.RestrictDamageAngle = raised;
-        shieldVisual?.SetActive(raised);
-    }
+    void Raise(bool raised) => damageable.RestrictDamageAngle = raised;
 }

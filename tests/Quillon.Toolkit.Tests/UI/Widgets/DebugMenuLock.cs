@@ -60,7 +60,7 @@ sealed class DebugScreen : IDisposable
         Lock.passSumbitButton = Submit;
         root.SetActive(true);
         // Start well past the tap window so the first tap is not counted against the clock's zero.
-        Ui.Scene.Tick(1f);
+        Ui.Advance(1f);
     }
 
     public float ToggleAlpha => Lock.debugToggle!.alpha;
