@@ -136,6 +136,7 @@ public static class UITemplates
         var hp = rect.SceneObject.AddComponent<UICharacterHp>();
         hp.gauge = gauge;
         hp.cont = cont.SceneObject;
+        rect.SceneObject.AddComponent<Quillon.Toolkit.Pooling.PooledObject>();
         return hp;
     }
 
