@@ -10,7 +10,9 @@ public sealed partial class LocaleFiles : IDisposable
 {
     static readonly string ContentRoot = FindContent();
 
-    public void Dispose() => Resources.Root = null;
+    readonly Scene scene = new();
+
+    public void Dispose() => scene.Dispose();
 
     static string FindContent()
     {
@@ -98,7 +100,6 @@ public sealed partial class LocaleFiles : IDisposable
         }
         finally
         {
-            Resources.Root = null;
             Directory.Delete(root, recursive: true);
         }
     }
@@ -123,7 +124,6 @@ public sealed partial class LocaleFiles : IDisposable
         }
         finally
         {
-            Resources.Root = null;
             Directory.Delete(root, recursive: true);
         }
     }
