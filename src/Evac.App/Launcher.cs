@@ -69,6 +69,11 @@ public static class Launcher
                 scene = LevelViewer.Build(content, levelIdx, levelSeed);
                 title = $"Evac: level {levelIdx}, seed {levelSeed}";
             }
+            else if (options.ViewCharacters)
+            {
+                scene = CharacterViewer.Build(ContentLibrary.Load(options.ContentDir));
+                title = "Evac: characters";
+            }
             else if (options.Demo)
             {
                 scene = Demo.DemoScene.Build();
@@ -98,7 +103,7 @@ public static class Launcher
             var frames = maxFrames is { } cap ? Math.Min(options.Frames ?? cap, cap) : options.Frames;
             IHost host = options.Headless
                 ? new HeadlessHost(frames ?? 0, options.Width, options.Height)
-                : new DesktopHost(options.Width, options.Height) { Frames = frames, ScreenshotPath = options.Screenshot, ShowFrameRate = true, Title = title, ReadPointer = !options.Autoplay };
+                : new DesktopHost(options.Width, options.Height) { Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay };
             return host.Run(scene);
         }
     }

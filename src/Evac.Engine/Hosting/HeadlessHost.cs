@@ -31,6 +31,7 @@ public sealed class HeadlessHost : IHost
     /// <summary>Ticks the scene until the frame limit or a quit request, then notifies the quit. Returns 0.</summary>
     public int Run(Scene scene)
     {
+        scene.ClearQuitRequest();
         scene.Screen.SetSize(Width, Height);
         FramesRun = 0;
         while ((Frames <= 0 || FramesRun < Frames) && !scene.QuitRequested)

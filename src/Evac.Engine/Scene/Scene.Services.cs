@@ -25,6 +25,9 @@ public sealed partial class Scene
     /// <summary>Asks this scene's host to stop after the current frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Forgets a quit request; a host calls it when it starts running the scene (again).</summary>
+    public void ClearQuitRequest() => QuitRequested = false;
+
     /// <summary>
     /// Full path of the folder where this game keeps what it writes (save file, preferences), or null for the platform's
     /// usual folder (<see cref="PersistentData.DefaultPath"/>). Set it before the scene's objects wake (the host from

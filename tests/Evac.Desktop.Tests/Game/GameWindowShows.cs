@@ -56,7 +56,8 @@ public sealed class GameWindowShows : IDisposable
     [DisplayFact]
     public void AfterTheWinTheVictoryScreenShowsItsContinueButton()
     {
-        var png = Show(g => g.Screens.Current == g.Screens.victory, 4000, "victory");
+        // The screen fades in once the helicopter has lifted off, about 2 s after the win.
+        var png = Show(g => g.Screens.Current == g.Screens.victory && g.Screens.victory!.GetComponentInChildren<Evac.Engine.UI.CanvasGroup>()!.alpha >= 1f, 4400, "victory");
         Assert.True(png.DistinctColours() > 20, "the picture is (nearly) one colour");
         var button = png.Centroid(IsOrange);
         Assert.True(button.Count > 1000 && button.Y > png.Height * 0.55f, $"continue button in the lower part: {button}");

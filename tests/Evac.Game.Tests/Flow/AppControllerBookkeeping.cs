@@ -70,8 +70,9 @@ public sealed class AppControllerBookkeeping : IDisposable
         g.Score.IncScore(25, null, ScoreController.ScoreType.DEFAULT_SCORE);
         journal.Clear();
 
+        // The win's coins (10 + level number 3) are saved first, then the best score, then the level.
         g.Core.GameStateMachine.SetState(g.Core.GS_WON);
-        Assert.Equal(new[] { "save", "best 25", "save", "cleared 3" }, journal);
+        Assert.Equal(new[] { "save", "currencies 13", "save", "best 25", "save", "cleared 3" }, journal);
         Assert.Equal(3, levelSeenByLateListener);
         Assert.Equal(2, g.Core.CurrentLevelIdx);
 
