@@ -21,8 +21,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     readonly List<Rigidbody> rigidbodies = new();
     readonly Dictionary<ulong, ColliderShape> shapesById = new();
     readonly List<Collider> colliderBuffer = new(), carriedBuffer = new();
-    // Bodies teleported since the last step whose place in the broad-phase tree is out of date (automatic sync off).
-    readonly List<Rigidbody> staleInTree = new();
+    // Bodies (of rigid bodies and of moving triggers) teleported since the last step whose place in the broad-phase tree
+    // is out of date (automatic sync off). The step refits them with every other awake body.
+    readonly List<RigidBody> staleInTree = new();
     readonly LayerFilter layerFilter;
     int nextSerial;
     bool disposed;
@@ -127,14 +128,19 @@ public sealed partial class PhysicsWorld : ISceneSystem
             return;
         PushChanges();
         for (var i = 0; i < staleInTree.Count; i++)
-            RefreshTree(staleInTree[i].body!);
+            RefreshTree(staleInTree[i]);
         ForgetStale();
     }
 
     void ForgetStale()
     {
         for (var i = 0; i < staleInTree.Count; i++)
-            staleInTree[i].staleInTree = false;
+        {
+            if (staleInTree[i].Tag is Rigidbody rb)
+                rb.staleInTree = false;
+            else if (staleInTree[i].Tag is Collider c)
+                c.staleInTree = false;
+        }
         staleInTree.Clear();
     }
 
@@ -177,10 +183,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 }
                 else if (g.Center != s.Geometry.Center || g.Rotation != s.Geometry.Rotation)
                 {
-                    var body = c.staticBody!;
-                    body.Position = ToJ(g.Center);
-                    body.Orientation = ToJ(g.Rotation);
-                    s.Geometry = g;
+                    MoveStatic(c, g);
                 }
             }
             else
@@ -264,7 +267,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (rb.staleInTree)
         {
             rb.staleInTree = false;
-            staleInTree.Remove(rb);
+            staleInTree.Remove(rb.body!);
         }
         var carried = carriedBuffer;
         carried.Clear();
@@ -388,6 +391,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         else if (c.staticBody != null)
         {
+            if (c.staleInTree)
+            {
+                c.staleInTree = false;
+                staleInTree.Remove(c.staticBody);
+            }
             if (park)
             {
                 c.staticBody.RemoveShape(shape);
@@ -485,11 +493,30 @@ public sealed partial class PhysicsWorld : ISceneSystem
         else if (!rb.staleInTree)
         {
             rb.staleInTree = true;
-            staleInTree.Add(rb);
+            staleInTree.Add(body);
         }
         rb.syncedVersion = t.Version;
         rb.lastPosition = position;
         rb.lastRotation = rotation;
+    }
+
+    /// <summary>
+    /// Moves the body of a collider without a rigid body to the collider's new pose. A static body is refitted in the tree
+    /// at once (the step refits only moving bodies); a trigger's body, like a rigid body, at the next step or
+    /// <see cref="SyncTransforms"/> while transforms do not sync automatically. Bullets move their triggers every step.
+    /// </summary>
+    void MoveStatic(Collider c, in ShapeGeometry g)
+    {
+        var body = c.staticBody!;
+        Teleport(body, g.Center, g.Rotation);
+        c.shape!.Geometry = g;
+        if (AutoSyncTransforms || body.MotionType == MotionType.Static)
+            RefreshTree(body);
+        else if (!c.staleInTree)
+        {
+            c.staleInTree = true;
+            staleInTree.Add(body);
+        }
     }
 
     static void Teleport(RigidBody body, Vector3 position, Quaternion rotation)
