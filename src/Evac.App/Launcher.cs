@@ -74,6 +74,11 @@ public static class Launcher
                 scene = LevelViewer.Build(content, levelIdx, levelSeed);
                 title = $"Evac: level {levelIdx}, seed {levelSeed}";
             }
+            else if (options.ViewCharacters)
+            {
+                scene = CharacterViewer.Build(ContentLibrary.Load(options.ContentDir));
+                title = "Evac: characters";
+            }
             else if (options.Demo)
             {
                 scene = Demo.DemoScene.Build();

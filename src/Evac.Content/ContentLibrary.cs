@@ -78,6 +78,7 @@ public sealed class ContentLibrary
             library.Progression.name = "progression";
             library.CoreDef = files.Read<CoreDef>(CoreFile);
             library.CoreDef.name = "core";
+            library.Combat.FitDeath(library.CoreDef.charactersCommon.disapearDelay);
             var settingsObject = SceneObject.CreateTemplate("BackgroundGenerator");
             library.BackgroundSettings = settingsObject.AddComponent<BackgroundGenerator>();
             library.ReadInto(BackgroundSettingsFile, library.BackgroundSettings);
@@ -155,6 +156,15 @@ public sealed class ContentLibrary
                 throw new ContentException(ProgressionFile, field + ".sectionCount", "must be 1 or more");
             if (level.forcedSections.Count == 0 && level.randomDiffPool.Count == 0)
                 throw new ContentException(ProgressionFile, field + ".randomDiffPool", "a level that draws its sections needs a difficulty pool");
+            Checks.Positive(level.enemyDamagesRatio, ProgressionFile, field + ".enemyDamagesRatio");
+            for (var j = 0; j < level.enemies.Count; j++)
+            {
+                var entry = level.enemies[j];
+                if (entry.element == null || entry.element.GetComponent<AI>() == null)
+                    throw new ContentException(ProgressionFile, field + ".enemies[" + j + "].element", "must name an enemy template");
+                if (entry.weight < 0)
+                    throw new ContentException(ProgressionFile, field + ".enemies[" + j + "].weight", "must be 0 or more");
+            }
             foreach (var (pool, name) in new[] { (level.randomDiffPool, "randomDiffPool"), (level.randomDiffPoolAlt, "randomDiffPoolAlt") })
                 for (var j = 0; j < pool.Count; j++)
                     if (pool[j].weight < 0)

@@ -28,8 +28,9 @@ public sealed class MenuScenarios : IDisposable
         File.Copy(Path.Combine(content, "characters", "player.json"), Path.Combine(content, "characters", "hero2.json"));
         var core = Path.Combine(content, "definitions", "core.json");
         var text = File.ReadAllText(core);
-        Assert.Contains("\"charactersPrefabs\": [\"player\"]", text);
-        File.WriteAllText(core, text.Replace("\"charactersPrefabs\": [\"player\"]", "\"charactersPrefabs\": [\"player\", \"hero2\"]"));
+        // Two heroes only: the game's first and hero2 (price 300).
+        Assert.Contains("\"charactersPrefabs\": [\"player\", \"brawler\", \"scout\"]", text);
+        File.WriteAllText(core, text.Replace("\"charactersPrefabs\": [\"player\", \"brawler\", \"scout\"]", "\"charactersPrefabs\": [\"player\", \"hero2\"]"));
         return content;
     }
 

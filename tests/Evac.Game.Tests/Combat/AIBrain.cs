@@ -219,6 +219,29 @@ public sealed class AIBrain : IDisposable
     }
 
     [Theory]
+    [InlineData(6f, true)]
+    [InlineData(12f, false)]
+    public void WithinItsChargeDistanceItRunsAtTheTargetItselfAtItsChargeSpeed(float distance, bool charges)
+    {
+        Ground(Vector3.Zero, 40f);
+        scene.Def.ais.activateRadius = 20f;
+        scene.Def.ais.attackDist = 5f;
+        scene.Def.ais.smoothMoveSpeed = 100f;
+        var target = Target(Vector3.Zero);
+        var ai = NewAI(new Vector3(distance, 0f, 0f), go: true, target);
+        ai.chargeDistance = 8f;
+        ai.chargeSpeedRatio = 2f;
+
+        scene.Tick(8);
+
+        Assert.Equal(charges, ai.Charging);
+        var end = ai.navPath.path![^1];
+        Assert.Equal(charges, Vector3.Distance(end, Vector3.Zero) < 0.5f);
+        var speed = ai.character.bodyCharacterController.RequestVelocity.Length();
+        Assert.Equal(charges ? 8f : 4f, speed, 1);
+    }
+
+    [Theory]
     [InlineData(0.12f)]
     [InlineData(0.2f)]
     [InlineData(0.45f)]
