@@ -13,9 +13,7 @@ using Scene = Evac.Engine.Scene;
 
 /// <summary>
 /// The demo scene played headless, through the same input a window feeds it: presses at screen points and key states.
-/// In the window collection because the screen size and the overlay switch are process-wide.
 /// </summary>
-[Collection("Window")]
 public sealed class DemoScenePlays : IDisposable
 {
     const float Frame = 1f / 60f;

@@ -7,7 +7,6 @@ using Quillon.Toolkit;
 namespace Evac.Desktop.Tests.Game;
 
 /// <summary>The real game scene's camera rig, headless on a 540 × 960 screen: what its three framings show.</summary>
-[Collection("Window")]
 public sealed class CameraFraming : IDisposable
 {
     readonly TestGame test = TestGame.Start(seed: 3);

@@ -7,7 +7,6 @@ namespace Evac.Desktop.Tests.Game;
 /// The whole game, played by the bot, is a function of its seed and level: every 60 frames a hash of every character's
 /// position and hit points is the same in two runs of the same seed, and differs for another seed.
 /// </summary>
-[Collection("Window")]
 public sealed class GameIsDeterministic
 {
     const int Checkpoints = 30;

@@ -8,7 +8,6 @@ using Quillon.Toolkit;
 namespace Evac.Desktop.Tests.Game;
 
 /// <summary>The real game scene, headless, played by the autoplay bot through the touch input only.</summary>
-[Collection("Window")]
 public sealed class GamePlaysItself : IDisposable
 {
     readonly TempFolder folder = new("evac-game");

@@ -18,33 +18,39 @@ sealed class GameRun : IDisposable
 {
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "evac-run-" + Guid.NewGuid().ToString("N"));
     readonly string? contentRoot;
+    readonly SystemLanguage device;
     readonly IDisposable capture;
     AutoplayBot? bot;
 
     public GameRun(SystemLanguage device = SystemLanguage.English, string? contentRoot = null, Action<string>? prepareData = null)
     {
         this.contentRoot = contentRoot;
+        this.device = device;
         Directory.CreateDirectory(DataDir);
         var scene = NewScene();
         prepareData?.Invoke(DataDir);
-        SeededRandom.FixedSeed = 1;
         Rng.InitState(1);
-        Application.SystemLanguage = device;
         capture = Log.Capture(out var lines);
         Lines = lines;
         Game = GameScene.Build(ContentLibrary.Load(contentRoot), scene);
     }
 
-    /// <summary>A scene on this run's data folder and content, on a 540 × 960 screen.</summary>
+    /// <summary>
+    /// A scene on this run's data folder, content, seed and device language, on a 540 × 960 screen; the addresses it
+    /// opens go to <see cref="Opened"/>.
+    /// </summary>
     Scene NewScene()
     {
-        var scene = new Scene { DataFolder = DataDir, ResourcesFolder = contentRoot };
+        var scene = new Scene { DataFolder = DataDir, ResourcesFolder = contentRoot, Seed = 1, SystemLanguage = device, UrlOpener = Opened.Add };
         scene.Screen.SetSize(540, 960);
         return scene;
     }
 
     public GameScene Game { get; private set; }
     public List<LogEntry> Lines { get; }
+
+    /// <summary>The addresses the game asked to open, oldest first (none is opened for real).</summary>
+    public List<string> Opened { get; } = new();
     public Scene Scene => Game.Scene;
     public GameScreens Screens => Game.Screens;
     public InputState Input => Scene.Input;
@@ -115,8 +121,6 @@ sealed class GameRun : IDisposable
     {
         Scene.Dispose();
         capture.Dispose();
-        SeededRandom.FixedSeed = null;
-        Application.ResetSystemLanguage();
         if (Directory.Exists(DataDir))
             Directory.Delete(DataDir, recursive: true);
     }

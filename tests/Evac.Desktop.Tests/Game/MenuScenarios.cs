@@ -4,7 +4,6 @@ using Evac.Engine.UI;
 namespace Evac.Desktop.Tests.Game;
 
 /// <summary>The main menu and the settings panel in the real scene, by taps: character shop, toggles, languages.</summary>
-[Collection("Window")]
 public sealed class MenuScenarios
 {
     static Button Named(GameRun run, string name) => run.Screens.mainMenu!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == name);

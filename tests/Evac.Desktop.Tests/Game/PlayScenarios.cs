@@ -6,7 +6,6 @@ using Evac.Engine.UI;
 namespace Evac.Desktop.Tests.Game;
 
 /// <summary>The running game in the real scene, started and steered by taps: kills, loss and retry, pause, the joystick.</summary>
-[Collection("Window")]
 public sealed class PlayScenarios
 {
     static GameRun Started(Action<string>? prepareData = null)

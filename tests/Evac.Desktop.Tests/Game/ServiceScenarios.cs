@@ -6,7 +6,6 @@ using Evac.Engine.UI;
 namespace Evac.Desktop.Tests.Game;
 
 /// <summary>The platform services in the real scene: interstitial videos, A/B cohorts, the rating prompt, analytics lines and the debug lock.</summary>
-[Collection("Window")]
 public sealed class ServiceScenarios
 {
     /// <summary>A game at saved level <paramref name="level"/> (0-based) in cohort <paramref name="cohort"/>, started by a tap and won.</summary>
@@ -75,35 +74,25 @@ public sealed class ServiceScenarios
     [Fact]
     public void TheRatingPromptComesOnceAfterTheFifthClearedLevelAndRateOpensTheStorePage()
     {
-        var opened = new List<string>();
-        var opener = Application.UrlOpener;
-        Application.UrlOpener = opened.Add;
-        try
-        {
-            // Cohort B: no interstitial between the victories and the menu.
-            using var run = WonAt(4, cohort: "B");
-            var screens = run.Screens;
-            run.Tap(screens.victoryContinue!);
-            Assert.Same(screens.rating, screens.Current);
-            run.Tap(screens.rating!.GetComponentsInChildren<Button>().Single(b => b.Name == "RateButton"));
-            Assert.Equal(["https://store.example.com/apps/evac"], opened);
-            Assert.Same(screens.mainMenu, screens.Current);
+        // Cohort B: no interstitial between the victories and the menu.
+        using var run = WonAt(4, cohort: "B");
+        var screens = run.Screens;
+        run.Tap(screens.victoryContinue!);
+        Assert.Same(screens.rating, screens.Current);
+        run.Tap(screens.rating!.GetComponentsInChildren<Button>().Single(b => b.Name == "RateButton"));
+        Assert.Equal(["https://store.example.com/apps/evac"], run.Opened);
+        Assert.Same(screens.mainMenu, screens.Current);
 
-            // Answered: never again, also after the next win and after a restart of the application.
-            run.Tap(screens.startButton!);
-            run.Game.Core.GameStateMachine.SetState(run.Game.Core.GS_WON);
-            run.TickSeconds(2.5f);
-            run.Tap(screens.victoryContinue!);
-            Assert.Same(screens.mainMenu, screens.Current);
-            run.Rebuild();
-            run.Tick();
-            Assert.Same(run.Screens.mainMenu, run.Screens.Current);
-            Assert.Single(opened);
-        }
-        finally
-        {
-            Application.UrlOpener = opener;
-        }
+        // Answered: never again, also after the next win and after a restart of the application.
+        run.Tap(screens.startButton!);
+        run.Game.Core.GameStateMachine.SetState(run.Game.Core.GS_WON);
+        run.TickSeconds(2.5f);
+        run.Tap(screens.victoryContinue!);
+        Assert.Same(screens.mainMenu, screens.Current);
+        run.Rebuild();
+        run.Tick();
+        Assert.Same(run.Screens.mainMenu, run.Screens.Current);
+        Assert.Single(run.Opened);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Quillon.Toolkit.Localization;
 namespace Evac.Desktop.Tests.Game;
 
 /// <summary>Every text of every screen, in every locale, fits its box on a 540×960 screen and has its glyphs in the fonts.</summary>
-[Collection("Window")]
 public sealed class TextFits
 {
     [Fact]

@@ -5,7 +5,6 @@ using Quillon.Toolkit.UI;
 namespace Evac.Desktop.Tests.Game;
 
 /// <summary>A whole level played by the bot through the touch input, then the victory screen's ×3 offer and continue, by taps.</summary>
-[Collection("Window")]
 public sealed class VictoryScenario
 {
     [Fact]
