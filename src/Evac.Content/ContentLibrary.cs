@@ -29,6 +29,9 @@ public sealed class ContentLibrary
 
     public Palette Palette { get; }
 
+    /// <summary>The mixer and the sound effects the templates play (this load's own).</summary>
+    public GameSounds Sounds { get; } = new();
+
     /// <summary>Section templates by name (the file name without extension), in ordinal order of names.</summary>
     public IReadOnlyDictionary<string, Section> Sections => sections;
 
@@ -57,7 +60,7 @@ public sealed class ContentLibrary
     {
         var files = new ContentFiles(root ?? DefaultRoot);
         var library = new ContentLibrary(files, Palette.Load(files));
-        library.Combat = CombatTemplates.Load(files, library.Palette);
+        library.Combat = CombatTemplates.Load(files, library.Palette, library.Sounds);
         var enemies = new HashSet<string>(library.Combat.Enemies, StringComparer.Ordinal);
         foreach (var name in files.List(BackgroundFolder))
         {
@@ -69,7 +72,7 @@ public sealed class ContentLibrary
             var path = SectionsFolder + "/" + name + ".json";
             var data = files.Read<SectionFile>(path);
             library.sectionFiles[name] = (path, data);
-            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies);
+            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies, library.Sounds);
             library.SetOverrideTemplates(library.sections[name], data);
         }
         using (Json.ResolveReferencesWith(library.Resolve))
@@ -156,7 +159,7 @@ public sealed class ContentLibrary
                 throw new ContentException(ProgressionFile, field + ".sectionCount", "must be 1 or more");
             if (level.forcedSections.Count == 0 && level.randomDiffPool.Count == 0)
                 throw new ContentException(ProgressionFile, field + ".randomDiffPool", "a level that draws its sections needs a difficulty pool");
-            Checks.Positive(level.enemyDamagesRatio, ProgressionFile, field + ".enemyDamagesRatio");
+            Checks.Positive(level.enemyFireRate, ProgressionFile, field + ".enemyFireRate");
             for (var j = 0; j < level.enemies.Count; j++)
             {
                 var entry = level.enemies[j];
