@@ -46,6 +46,9 @@ public sealed record HostOptions
     /// <summary>Print the level of <see cref="ViewLevel"/> as text and exit instead of showing it.</summary>
     public bool PrintLevel { get; init; }
 
+    /// <summary>Show every fighter template side by side playing its motions.</summary>
+    public bool ViewCharacters { get; init; }
+
     /// <summary>Load all content, print the table of sections with their checks and exit.</summary>
     public bool CheckContent { get; init; }
 
@@ -103,6 +106,7 @@ public static class CommandLine
           --view-level N     build level N (0 for the first) as a warm-up would, with --seed, and show it from above;
                              arrows or WASD (or a mouse drag) pan, Q/E zoom, Home frames the level again, F1 debug overlay
           --print-level      with --view-level: print the level's sections and background count and exit (no window)
+          --view-characters  show every fighter side by side, looping through its motions (walk, shots, hit, win, death)
           --check-content    load all content, print a table of the sections with their checks and exit
           --content-dir DIR  content folder to read instead of the one next to the program
           --level N          play level N (0 for the first) instead of the saved one; with --autoplay and --seed it
@@ -146,6 +150,7 @@ public static class CommandLine
                 case "--help" or "-h": error = NoValue(arg, inlineValue); options = options with { Help = true }; break;
                 case "--print-level": error = NoValue(arg, inlineValue); options = options with { PrintLevel = true }; break;
                 case "--check-content": error = NoValue(arg, inlineValue); options = options with { CheckContent = true }; break;
+                case "--view-characters": error = NoValue(arg, inlineValue); options = options with { ViewCharacters = true }; break;
                 case "--balance": error = NoValue(arg, inlineValue); options = options with { Balance = true }; break;
                 case "--balance-worker": error = NoValue(arg, inlineValue); options = options with { BalanceWorker = true }; break;
                 case "--level":

@@ -37,12 +37,7 @@ public static class Launcher
             return CommandLine.UsageExitCode;
         }
 
-        Application.IsEditor = options.Editor;
         Log.Verbose = options.Verbose;
-        if (options.DataDir != null)
-            PersistentData.Path = options.DataDir;
-        if (options.ContentDir != null)
-            Resources.Root = options.ContentDir;
         if (options.Seed is { } seed)
         {
             SeededRandom.FixedSeed = seed;
@@ -74,6 +69,11 @@ public static class Launcher
                 scene = LevelViewer.Build(content, levelIdx, levelSeed);
                 title = $"Evac: level {levelIdx}, seed {levelSeed}";
             }
+            else if (options.ViewCharacters)
+            {
+                scene = CharacterViewer.Build(ContentLibrary.Load(options.ContentDir));
+                title = "Evac: characters";
+            }
             else if (options.Demo)
             {
                 scene = Demo.DemoScene.Build();
@@ -81,7 +81,7 @@ public static class Launcher
             }
             else
             {
-                var game = GameScene.Build(ContentLibrary.Load(options.ContentDir));
+                var game = GameScene.Build(ContentLibrary.Load(options.ContentDir), new Scene { DataFolder = options.DataDir, ResourcesFolder = options.ContentDir, IsEditor = options.Editor });
                 if (options.Level is { } level)
                     BalanceGame.StartAt(game, level);
                 if (options.Autoplay)
@@ -95,12 +95,15 @@ public static class Launcher
             return 1;
         }
 
+        scene.DataFolder ??= options.DataDir;
+        scene.ResourcesFolder ??= options.ContentDir;
+        scene.IsEditor |= options.Editor;
         using (scene)
         {
             var frames = maxFrames is { } cap ? Math.Min(options.Frames ?? cap, cap) : options.Frames;
             IHost host = options.Headless
                 ? new HeadlessHost(frames ?? 0, options.Width, options.Height)
-                : new DesktopHost(options.Width, options.Height) { Frames = frames, ScreenshotPath = options.Screenshot, ShowFrameRate = true, Title = title, ReadPointer = !options.Autoplay };
+                : new DesktopHost(options.Width, options.Height) { Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay };
             return host.Run(scene);
         }
     }

@@ -106,6 +106,7 @@ public sealed class ContentLibrary
             library.Progression.name = "progression";
             library.CoreDef = files.Read<CoreDef>(CoreFile);
             library.CoreDef.name = "core";
+            library.Combat.FitDeath(library.CoreDef.charactersCommon.disapearDelay);
             var settingsObject = SceneObject.CreateTemplate("BackgroundGenerator");
             library.BackgroundSettings = settingsObject.AddComponent<BackgroundGenerator>();
             files.ReadInto(BackgroundSettingsFile, library.BackgroundSettings);

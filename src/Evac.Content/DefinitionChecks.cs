@@ -33,6 +33,15 @@ public static class DefinitionChecks
                 throw new ContentException(file, field + ".forcedSections", "at most " + MaxSectionCount + " sections");
             if (level.forcedSections.Count == 0 && level.randomDiffPool.Count == 0)
                 throw new ContentException(file, field + ".randomDiffPool", "a level that draws its sections needs a difficulty pool");
+            Checks.Positive(level.enemyDamagesRatio, file, field + ".enemyDamagesRatio");
+            for (var j = 0; j < level.enemies.Count; j++)
+            {
+                var entry = level.enemies[j];
+                if (entry.element == null || entry.element.GetComponent<AI>() == null)
+                    throw new ContentException(file, field + ".enemies[" + j + "].element", "must name an enemy template");
+                if (entry.weight < 0)
+                    throw new ContentException(file, field + ".enemies[" + j + "].weight", "must be 0 or more");
+            }
             foreach (var (pool, name) in new[] { (level.randomDiffPool, "randomDiffPool"), (level.randomDiffPoolAlt, "randomDiffPoolAlt") })
             {
                 long total = 0;

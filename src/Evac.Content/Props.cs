@@ -1,3 +1,4 @@
+using Evac.Engine.Animation;
 using Evac.Engine.Physics;
 using Evac.Engine.Rendering;
 
@@ -64,42 +65,56 @@ public static class Props
 
         var copter = new SceneObject("Helicopter", zone.Transform);
         copter.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        Helicopter(copter, palette);
-        // The player is pulled onto a seat in the cabin, then the helicopter climbs away forward.
-        var seat = new SceneObject("Seat", copter.Transform);
-        seat.Transform.LocalPosition = new Vector3(0, 1.1f, 0.4f);
+        var frame = Helicopter(copter, palette);
+        // The player is pulled onto a seat in the cabin, then the helicopter climbs away forward, banking.
+        var seat = new SceneObject("Seat", frame.Transform);
+        seat.Transform.LocalPosition = new Vector3(0, 1.1f - CopterMotion.FrameHeight, 0.4f);
         var extraction = copter.AddComponent<FinalCopter>();
         extraction.playerTarget = seat.Transform;
         extraction.postDelta = new Vector3(0, 30f, 20f);
         extraction.playerMoveInSpeed = 4f;
         extraction.playerMoveInRotationSpeed = 360f;
         extraction.moveOutSpeed = 10f;
-        zone.AddComponent<WinZone>().finalCopter = extraction;
+        var winZone = zone.AddComponent<WinZone>();
+        winZone.finalCopter = extraction;
+        winZone.anim = zone.AddComponent<Animator>();
+        winZone.anim.controller = CopterMotion.Controller;
         return zone;
     }
 
-    /// <summary>A helicopter of primitives, about 9 units long, standing on its skids at its origin.</summary>
-    static void Helicopter(SceneObject copter, Palette palette)
+    /// <summary>
+    /// A helicopter of primitives, about 9 units long, standing on its skids at its origin. Everything hangs on a "Frame"
+    /// joint at the cabin's height, which tilts and banks as it takes off; the rotors spin on their own joints.
+    /// </summary>
+    static SceneObject Helicopter(SceneObject copter, Palette palette)
     {
         var body = palette.Get("copter_body", Palette.FileName, "materials");
         var glass = palette.Get("copter_glass", Palette.FileName, "materials");
         var dark = palette.Get("copter_dark", Palette.FileName, "materials");
         var lying = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        Part(copter, "Cabin", PrimitiveShape.Capsule, new Vector3(0, 1.5f, 0), new Vector3(1.8f, 1.5f, 1.6f), lying, body, shadow: true);
-        Part(copter, "Cockpit", PrimitiveShape.Sphere, new Vector3(0, 1.65f, 1.3f), new Vector3(1.5f, 1.2f, 1.4f), Quaternion.Identity, glass);
-        Part(copter, "Tail", PrimitiveShape.Box, new Vector3(0, 1.8f, -3.2f), new Vector3(0.35f, 0.35f, 3.6f), Quaternion.Identity, body);
-        Part(copter, "Fin", PrimitiveShape.Box, new Vector3(0, 2.3f, -4.9f), new Vector3(0.12f, 1.1f, 0.7f), Quaternion.Identity, body);
-        Part(copter, "TailRotor", PrimitiveShape.Box, new Vector3(0.25f, 2.3f, -4.9f), new Vector3(0.05f, 1.3f, 0.18f), Quaternion.Identity, dark);
-        Part(copter, "Mast", PrimitiveShape.Cylinder, new Vector3(0, 2.75f, 0), new Vector3(0.2f, 0.2f, 0.2f), Quaternion.Identity, dark);
-        var rotor = new SceneObject("Rotor", copter.Transform);
-        rotor.Transform.LocalPosition = new Vector3(0, 3f, 0);
+        var frame = new SceneObject("Frame", copter.Transform);
+        frame.Transform.LocalPosition = new Vector3(0, CopterMotion.FrameHeight, 0);
+        var up = new Vector3(0, -CopterMotion.FrameHeight, 0); // parts are placed from the skids
+        Part(frame, "Cabin", PrimitiveShape.Capsule, up + new Vector3(0, 1.5f, 0), new Vector3(1.8f, 1.5f, 1.6f), lying, body, shadow: true);
+        Part(frame, "Cockpit", PrimitiveShape.Sphere, up + new Vector3(0, 1.65f, 1.3f), new Vector3(1.5f, 1.2f, 1.4f), Quaternion.Identity, glass);
+        Part(frame, "Tail", PrimitiveShape.Box, up + new Vector3(0, 1.8f, -3.2f), new Vector3(0.35f, 0.35f, 3.6f), Quaternion.Identity, body);
+        Part(frame, "Fin", PrimitiveShape.Box, up + new Vector3(0, 2.3f, -4.9f), new Vector3(0.12f, 1.1f, 0.7f), Quaternion.Identity, body);
+        Part(frame, "Mast", PrimitiveShape.Cylinder, up + new Vector3(0, 2.75f, 0), new Vector3(0.2f, 0.2f, 0.2f), Quaternion.Identity, dark);
+        var tailRotor = new SceneObject("TailRotor", frame.Transform);
+        tailRotor.Transform.LocalPosition = up + new Vector3(0.25f, 2.3f, -4.9f);
+        Part(tailRotor, "Blade1", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.05f, 1.3f, 0.18f), Quaternion.Identity, dark);
+        Part(tailRotor, "Blade2", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.05f, 0.18f, 1.3f), Quaternion.Identity, dark);
+        var rotor = new SceneObject("Rotor", frame.Transform);
+        rotor.Transform.LocalPosition = up + new Vector3(0, 3f, 0);
         Part(rotor, "Blade1", PrimitiveShape.Box, Vector3.Zero, new Vector3(9f, 0.06f, 0.35f), Quaternion.Identity, dark);
         Part(rotor, "Blade2", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.35f, 0.06f, 9f), Quaternion.Identity, dark);
+        Part(rotor, "Hub", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.08f, 0.5f), Quaternion.Identity, body);
         for (var side = -1; side <= 1; side += 2)
         {
-            Part(copter, "Skid" + side, PrimitiveShape.Box, new Vector3(side * 0.9f, 0.08f, 0.2f), new Vector3(0.12f, 0.12f, 3.4f), Quaternion.Identity, dark);
-            Part(copter, "Strut" + side, PrimitiveShape.Box, new Vector3(side * 0.8f, 0.45f, 0.2f), new Vector3(0.1f, 0.7f, 0.12f), Quaternion.Identity, dark);
+            Part(frame, "Skid" + side, PrimitiveShape.Box, up + new Vector3(side * 0.9f, 0.08f, 0.2f), new Vector3(0.12f, 0.12f, 3.4f), Quaternion.Identity, dark);
+            Part(frame, "Strut" + side, PrimitiveShape.Box, up + new Vector3(side * 0.8f, 0.45f, 0.2f), new Vector3(0.1f, 0.7f, 0.12f), Quaternion.Identity, dark);
         }
+        return frame;
     }
 
     internal static SceneObject Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Quaternion rotation, Material material, bool shadow = false)

@@ -10,8 +10,8 @@ namespace Evac.Desktop;
 /// <summary>
 /// Runs a scene in a resizable window: each frame it reads the mouse (the left button is the first touch), the keys and
 /// the typed text into the scene's input, ticks the scene with the real frame time, and draws in the scene's draw phase:
-/// the cameras' 3D views, then the UI canvases, then the optional frame-rate line. Escape is the back key and does not
-/// close the window; F1 switches <see cref="DebugOverlay"/>. Everything runs on the thread that calls <see cref="Run"/>.
+/// the cameras' 3D views, then the UI canvases (a frame-rate label is the game's own, on its debug screen). Escape is the back key and does not
+/// close the window; F1 switches the scene's debug overlay (<see cref="Scene.DebugLines"/>). Everything runs on the thread that calls <see cref="Run"/>.
 /// </summary>
 public sealed class DesktopHost : IHost
 {
@@ -24,12 +24,10 @@ public sealed class DesktopHost : IHost
     bool captureThisFrame;
     bool captureFailed;
     bool focused = true, minimized;
-    int shownFps = -1;
     int appliedFrameRate;
 
     /// <summary>Frame rate of the window while the game sets none.</summary>
     public const int DefaultFrameRate = 60;
-    string? fpsText;
 
     /// <param name="width">Initial window width in pixels.</param>
     /// <param name="height">Initial window height in pixels.</param>
@@ -49,9 +47,6 @@ public sealed class DesktopHost : IHost
 
     /// <summary>PNG written from the last frame drawn; its folder is made if needed.</summary>
     public string? ScreenshotPath { get; init; }
-
-    /// <summary>Draws the frame rate in the top-left corner.</summary>
-    public bool ShowFrameRate { get; set; }
 
     /// <summary>When false the mouse does not drive the first touch: something in the scene (the autoplay bot) writes it.</summary>
     public bool ReadPointer { get; set; } = true;
@@ -86,13 +81,13 @@ public sealed class DesktopHost : IHost
             return FailureExitCode;
         }
         this.scene = scene;
-        Application.ResetQuit();
+        scene.ClearQuitRequest();
         SetExitKey(KeyboardKey.Null);
         try
         {
             resources = new WindowResources();
             FramesRun = 0;
-            while (!WindowShouldClose() && !Application.QuitRequested && (Frames is null || FramesRun < Frames))
+            while (!WindowShouldClose() && !scene.QuitRequested && (Frames is null || FramesRun < Frames))
             {
                 ApplyFrameRate();
                 ReadWindowState();
@@ -139,7 +134,7 @@ public sealed class DesktopHost : IHost
 
     void ReadWindowState()
     {
-        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        scene!.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         var nowFocused = IsWindowFocused();
         if (nowFocused != focused)
         {
@@ -160,7 +155,7 @@ public sealed class DesktopHost : IHost
         if (ReadPointer)
         {
             var mouse = GetMousePosition();
-            input.SetPointer(new Vector2(mouse.X, Screen.Height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
+            input.SetPointer(new Vector2(mouse.X, scene.Screen.Height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
         }
 
         // Taps shorter than a frame only show in the key queue; report them as a press that is already over.
@@ -170,7 +165,7 @@ public sealed class DesktopHost : IHost
             if (key != Evac.Engine.Input.Key.None)
                 input.SetKey(key, true);
             if (code == (int)KeyboardKey.F1)
-                DebugOverlay.Enabled = !DebugOverlay.Enabled;
+                scene.DebugLines.Enabled = !scene.DebugLines.Enabled;
         }
         foreach (var (raylibKey, key) in KeyMap.Pairs)
             input.SetKey(key, IsKeyDown(raylibKey));
@@ -185,26 +180,12 @@ public sealed class DesktopHost : IHost
         BeginDrawing();
         resources!.Scene.Draw(scene!);
         resources.Canvas.Draw(scene!);
-        if (ShowFrameRate)
-            DrawFrameRate();
         if (captureThisFrame)
         {
             captureThisFrame = false;
             captureFailed = !SaveFrame(ScreenshotPath!);
         }
         EndDrawing();
-    }
-
-    void DrawFrameRate()
-    {
-        var fps = GetFPS();
-        if (fps != shownFps || fpsText is null)
-        {
-            shownFps = fps;
-            fpsText = fps + " fps";
-        }
-        DrawText(fpsText, 11, 11, 20, Raylib_cs.Color.Black);
-        DrawText(fpsText, 10, 10, 20, Raylib_cs.Color.RayWhite);
     }
 
     /// <summary>Writes the framebuffer as a PNG. Call inside the frame after drawing: the queued batch is flushed first.</summary>

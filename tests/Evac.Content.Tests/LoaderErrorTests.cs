@@ -58,7 +58,7 @@ public sealed class LoaderErrorTests : IDisposable
         Write("definitions/core.json", Core);
         Write("definitions/background.json", Background);
         Write(ContentLibrary.CameraFile, File.ReadAllText(Path.Combine(ContentFolder.Root, ContentLibrary.CameraFile)));
-        Evac.Tests.Shared.GameFighters.AddTo(root, ContentFolder.Root);
+        GameFighters.AddTo(root, ContentFolder.Root);
     }
 
 

@@ -112,7 +112,6 @@ public sealed partial class ContentKind : IFuzzKind
     public CaseResult Run(int seed, string work)
     {
         var root = Prepare(seed, work, out _);
-        Resources.Root = root;
         Quillon.Toolkit.SeededRandom.FixedSeed = seed;
         Rng.InitState(seed);
         var output = new StringWriter();
@@ -145,8 +144,7 @@ public sealed partial class ContentKind : IFuzzKind
     {
         using var _ = Log.Capture(out var log);
         var content = ContentLibrary.Load(root);
-        PersistentData.Path = Path.Combine(work, "data");
-        var game = GameScene.Build(content);
+        var game = GameScene.Build(content, new Scene { DataFolder = Path.Combine(work, "data"), ResourcesFolder = root });
         using (game.Scene)
         {
             AutoplayBot.Attach(game);

@@ -1,5 +1,4 @@
 using Evac.Engine;
-using Evac.Engine.Hosting;
 using Quillon.Toolkit;
 
 namespace Evac.Fuzz;
@@ -72,18 +71,13 @@ public sealed class FuzzRunner(TextWriter output, TimeSpan limit)
         return result;
     }
 
-    /// <summary>The process-wide settings a case may change, back to a run's defaults (the data folder inside the case's folder).</summary>
+    /// <summary>The process-wide settings a case may change, back to a run's defaults (the user's data folder inside the case's folder).</summary>
     static void Reset(string work)
     {
-        PersistentData.Path = null;
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(work, "xdg"));
-        Resources.Root = null;
         SeededRandom.FixedSeed = null;
         Rng.InitState(1);
         Log.Verbose = false;
-        Application.IsEditor = false;
-        Application.ResetQuit();
-        Screen.SetSize(540, 960);
     }
 
     static string FirstFrames(Exception e) =>

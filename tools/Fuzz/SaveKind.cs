@@ -73,13 +73,12 @@ public sealed class SaveKind : IFuzzKind
         if (bytes != null)
             File.WriteAllBytes(path, bytes);
         var before = Snapshot(data);
-        PersistentData.Path = data;
 
         SavedDataController controller;
         SavedData loaded;
         string loadedText;
         using var _ = Log.Capture(out var log);
-        using (var scene = new Scene())
+        using (var scene = new Scene { DataFolder = data })
         {
             using var locked = fault == "locked" ? new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None) : null;
             controller = new SceneObject("save").AddComponent<SavedDataController>();

@@ -9,9 +9,11 @@ namespace Evac.Content;
 /// Builds a fighter template. The root (layer Default) carries the <see cref="Character"/>, its rotation-frozen
 /// <see cref="Rigidbody"/>, the body <see cref="CapsuleCollider"/>, the <see cref="BodyCharacterController"/>, the
 /// <see cref="Damageable"/>, the <see cref="AimAuto"/>, the <see cref="Animator"/> and the <see cref="CharacterAnimOnShoot"/>.
-/// Under it: "Visual" (the "Body" capsule with a blob shadow, which gets the death material, a "Head" and, for the
-/// player, a "Visor"), and "Aim" (the <see cref="WeaponHandler"/>, turned toward the target) with its "Hand" mount, so a
-/// weapon's launcher has the character's parent as its fourth ancestor and bullets do not follow the body.
+/// Under it: "Aim" (the <see cref="WeaponHandler"/>, turned toward the target) with its "Hand" mount, so a weapon's
+/// launcher has the character's parent as its fourth ancestor and bullets do not follow the body, and "Visual", the
+/// jointed body of the file's look (<see cref="CharacterBody"/>) whose torso gets the death material, moved by the
+/// clips of <see cref="CharacterMotion"/>; <see cref="AimTwist"/>, <see cref="HitFlash"/> and <see cref="ShieldLook"/>
+/// feed that animator and show the shield.
 /// The player's template also carries the <see cref="Player"/> steering and its special attack; an enemy's, the <see cref="AI"/>.
 /// </summary>
 public static class CharacterBuilder
@@ -30,6 +32,8 @@ public static class CharacterBuilder
             throw new ContentException(path, "extrapolate", "aim lead needs a weapon (its bullet speed): name a \"weapon\" or turn the lead off");
         if (file.initHp < 1)
             throw new ContentException(path, "initHp", "must be 1 or more");
+        if (file.scoreValue < 0)
+            throw new ContentException(path, "scoreValue", "must be 0 or more");
         Checks.Positive(file.speed, path, "speed");
         Checks.NotNegative(file.hitPushBackForce, path, "hitPushBackForce");
         Checks.NotNegative(file.hitStunDuration, path, "hitStunDuration");
@@ -66,15 +70,7 @@ public static class CharacterBuilder
         var aim = root.AddComponent<AimAuto>();
         aim.extrapolate = file.extrapolate;
         var anim = root.AddComponent<Animator>();
-        anim.controller = Animations(name, file.shotTriggers, player);
-
-        var visual = new SceneObject("Visual", root.Transform);
-        // The unit capsule is 1 wide and 2 high.
-        var bodyPart = Props.Part(visual, "Body", PrimitiveShape.Capsule, new Vector3(0f, h * 0.42f, 0f), new Vector3(r * 2f, h * 0.42f, r * 2f), Quaternion.Identity, body, shadow: true);
-        var headSize = r * 1.3f;
-        Props.Part(visual, "Head", PrimitiveShape.Sphere, new Vector3(0f, h * 0.84f + headSize * 0.35f, 0f), new Vector3(headSize), Quaternion.Identity, head);
-        if (player)
-            Props.Part(visual, "Visor", PrimitiveShape.Box, new Vector3(0f, h * 0.86f + headSize * 0.35f, headSize * 0.42f), new Vector3(headSize * 0.8f, headSize * 0.25f, headSize * 0.2f), Quaternion.Identity, palette.Get("visor", path, "kind"));
+        anim.controller = CharacterMotion.Build(name, file.shotTriggers, player, file.look.legLength * file.scale, file.scale);
 
         var aimObject = new SceneObject("Aim", root.Transform);
         aimObject.Transform.LocalPosition = new Vector3(0f, h * 0.55f, 0f);
@@ -83,12 +79,25 @@ public static class CharacterBuilder
         // Shots fly along the body's facing turned 1 degree right; held a little left of the centre line, the gun's
         // bullets cross it a few units ahead instead of drifting past thin targets.
         hand.Transform.LocalPosition = new Vector3(-r * 0.3f, 0f, r * 0.8f);
-        Props.Part(hand, "Fist", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(r * 0.45f), Quaternion.Identity, head);
         handler.weaponCont = hand.Transform;
+
+        var visual = new SceneObject("Visual", root.Transform);
+        var grip = aimObject.Transform.LocalPosition + hand.Transform.LocalPosition;
+        var gunLength = weapon?.Transform.Find("Gun")?.LocalScale.Z ?? 0.5f;
+        var foreGrip = grip + new Vector3(0f, 0f, Math.Clamp(gunLength * 0.5f, 0.12f, 0.32f));
+        var team = file.look.teamMaterial.Length > 0 ? file.look.teamMaterial : "team_" + file.kind;
+        var materials = new CharacterBody.Materials(body, head, palette.Get(file.look.legsMaterial, path, "look.legsMaterial"), palette.Get(team, path, "look.teamMaterial"));
+        var shieldParts = new List<SceneObject>();
+        var torso = CharacterBody.Build(visual, file.look, file.scale, materials, palette, grip, foreGrip, path, shieldParts);
+        root.AddComponent<AimTwist>().Setup(anim, handler.Transform);
+        root.AddComponent<HitFlash>().Setup(anim, damageable);
+        if (shieldParts.Count > 0)
+            root.AddComponent<ShieldLook>().Setup(damageable, shieldParts);
 
         var character = root.AddComponent<Character>();
         character.defaultWeapon = weapon;
         character.initHp = file.initHp;
+        character.scoreValue = file.scoreValue;
         character.speed = file.speed;
         character.hitPushBackForce = file.hitPushBackForce;
         character.hitStunDuration = file.hitStunDuration;
@@ -98,7 +107,7 @@ public static class CharacterBuilder
         character.damageable = damageable;
         character.aimAuto = aim;
         character.anim = anim;
-        character.renderer = bodyPart.GetComponent<MeshRenderer>();
+        character.renderer = torso;
         character.deathMat = death;
         character.visual = visual;
         var onShoot = root.AddComponent<CharacterAnimOnShoot>();
@@ -137,7 +146,30 @@ public static class CharacterBuilder
             steering.specialAttackVisual = Props.Part(visual, "SpecialAura", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(r * 3.2f, 0.01f, r * 3.2f), Quaternion.Identity, palette.Get("visor", path, "kind"));
         }
         else
-            root.AddComponent<AI>().character = character;
+        {
+            Checks.NotNegative(file.chargeDistance, path, "chargeDistance");
+            if (!(file.chargeSpeedRatio >= 1f) || !float.IsFinite(file.chargeSpeedRatio))
+                throw new ContentException(path, "chargeSpeedRatio", "must be 1 or more");
+            var ai = root.AddComponent<AI>();
+            ai.character = character;
+            ai.chargeDistance = file.chargeDistance;
+            ai.chargeSpeedRatio = file.chargeSpeedRatio;
+        }
+        if (file.shieldAngle != 0f)
+        {
+            if (!(file.shieldAngle > 0f && file.shieldAngle <= 180f))
+                throw new ContentException(path, "shieldAngle", "must be above 0 and at most 180 degrees (0: no shield)");
+            if (weapon == null)
+                throw new ContentException(path, "shieldAngle", "a shield is lowered to fire: the character needs a weapon");
+            Checks.NotNegative(file.shieldOpenAfterShot, path, "shieldOpenAfterShot");
+            damageable.RestrictDamageAngle = true;
+            damageable.angleNoDamage = file.shieldAngle;
+            var shield = root.AddComponent<ShieldBearer>();
+            shield.damageable = damageable;
+            shield.weaponHandler = handler;
+            // The look's shield pieces (ShieldLook) show while it is up.
+            shield.openDuration = file.shieldOpenAfterShot;
+        }
         if (file.heals)
         {
             var healing = root.AddComponent<HealingBehaviour>();
@@ -171,30 +203,5 @@ public static class CharacterBuilder
         var fx = glow.AddComponent<FX>();
         fx.particlesArray = [ps];
         return fx;
-    }
-
-    /// <summary>
-    /// The fighter's animation controller: the speeds, "Idle" then the "Stun" (back to idle), "Die" and "Win" clips on the
-    /// base layer, and the "RightArm" and "LeftArm" layers, the right arm playing the shot triggers.
-    /// </summary>
-    static AnimatorController Animations(string name, string[] shotTriggers, bool player)
-    {
-        var controller = new AnimatorController { name = name };
-        controller.AddParameter("speed", AnimatorControllerParameterType.Float);
-        controller.AddParameter("speedForward", AnimatorControllerParameterType.Float);
-        controller.AddParameter("speedLateral", AnimatorControllerParameterType.Float);
-        controller.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
-        controller.AddTriggerState("Stun", new AnimationClip("Stun", 0.3f)).Then("Idle");
-        controller.AddTriggerState("Die", new AnimationClip("Die", 0.6f));
-        controller.AddTriggerState("Win", new AnimationClip("Win", 1f, loop: true));
-        if (player)
-            controller.AddTriggerState("SpecialAttack", new AnimationClip("SpecialAttack", 0.4f)).Then("Idle");
-        var right = controller.AddLayer("RightArm");
-        var left = controller.AddLayer("LeftArm");
-        controller.AddState("Hold", null, right);
-        controller.AddState("Hold", null, left);
-        foreach (var trigger in shotTriggers.Distinct(StringComparer.Ordinal))
-            controller.AddTriggerState(trigger, new AnimationClip(trigger, 0.15f), layer: right).Then("Hold");
-        return controller;
     }
 }

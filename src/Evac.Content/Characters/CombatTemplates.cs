@@ -17,6 +17,7 @@ public sealed class CombatTemplates
     readonly Dictionary<string, Character> characters = new(StringComparer.Ordinal);
     readonly Dictionary<string, Projectile> bullets = new(StringComparer.Ordinal);
     readonly SortedSet<string> enemies = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> scales = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, FX> Effects => effects;
     public IReadOnlyDictionary<string, Weapon> Weapons => weapons;
@@ -41,10 +42,19 @@ public sealed class CombatTemplates
         {
             var file = files.Read<CharacterFile>(path);
             t.characters[name] = CharacterBuilder.Build(name, path, file, palette, t.weapons, t.effects);
+            t.scales[name] = file.scale;
             if (file.kind == CharacterBuilder.EnemyKind)
                 t.enemies.Add(name);
         }
         return t;
+    }
+
+    /// <summary>Times every fighter's death motion to <paramref name="disapearDelay"/>, the seconds a dead body lies before it is hidden.</summary>
+    public void FitDeath(float disapearDelay)
+    {
+        foreach (var (name, character) in characters)
+            if (character.anim?.controller is { } controller)
+                CharacterMotion.FitDeath(controller, disapearDelay, scales[name]);
     }
 
     static IEnumerable<(string Name, string Path)> List(ContentFiles files, string folder) =>

@@ -69,9 +69,13 @@ public sealed class WeaponFile
     public float aimSpreadAngle;
     /// <summary>Sweep speed, radians per second.</summary>
     public float aimSpreadSpeed;
-    /// <summary>Length of the gun model, world units, above 0.</summary>
+    /// <summary>Length of the gun model, world units, above 0; the launch points sit at its muzzle.</summary>
     public float length = 0.6f;
+    /// <summary>Width and height of the gun's body, world units.</summary>
+    public float[] size = { 0.09f, 0.11f };
     public string material = "gun";
+    /// <summary>More pieces (scope, magazine, drum, barrels) in the gun's space: +Z along the barrel from the grip.</summary>
+    public List<PartSpec> parts = new();
     /// <summary>At least one launch point.</summary>
     public List<LaunchDirection> directions = new();
     public BulletEntry bullet = new();
@@ -86,6 +90,8 @@ public sealed class CharacterFile
     public string weapon = "";
     /// <summary>Hit points, 1 or more.</summary>
     public int initHp = 100;
+    /// <summary>Score for killing it, 0 or more; a kill also wins this ÷ 50 coins (enemies only).</summary>
+    public int scoreValue;
     /// <summary>Units per second, above 0.</summary>
     public float speed = 3f;
     public float hitPushBackForce = 2f;
@@ -110,6 +116,69 @@ public sealed class CharacterFile
     public SpecialAttackEntry? specialAttack;
     /// <summary>Regenerates by the common healing rules, with a glow while healing (the player's).</summary>
     public bool heals;
+    /// <summary>Enemies: within this distance (units) of its target it charges straight at it; 0 never.</summary>
+    public float chargeDistance;
+    /// <summary>Enemies: speed factor while charging, 1 or more.</summary>
+    public float chargeSpeedRatio = 1f;
+    /// <summary>Half-angle in degrees of a frontal shield that blocks hits (0: none), lowered for a while after each shot.</summary>
+    public float shieldAngle;
+    /// <summary>Seconds the shield stays down after each shot.</summary>
+    public float shieldOpenAfterShot = 0.4f;
+    /// <summary>The body: proportions and the pieces that make the kind's silhouette.</summary>
+    public LookSpec look = new();
+}
+
+/// <summary>
+/// How a fighter looks, in world units at scale 1. Every fighter has the same jointed body (legs with feet, a torso
+/// with a head and two arms that reach for the held weapon), so one set of motions serves every kind; the numbers
+/// give its proportions and <see cref="parts"/> add what tells the kind apart (helmets, pads, packs, spikes, shields).
+/// </summary>
+public sealed class LookSpec
+{
+    /// <summary>Torso [width, height, depth].</summary>
+    public float[] torso = { 0.44f, 0.48f, 0.28f };
+    /// <summary>"Box" or "Capsule".</summary>
+    public string torsoShape = "Box";
+    /// <summary>Forward lean of the upper body, degrees (a crouching charger leans far).</summary>
+    public float lean;
+    public float legLength = 0.42f;
+    public float legWidth = 0.15f;
+    /// <summary>Head diameter (a big head reads well from the camera above).</summary>
+    public float headSize = 0.4f;
+    /// <summary>"Sphere" or "Box".</summary>
+    public string headShape = "Sphere";
+    public float armWidth = 0.11f;
+    /// <summary>Material of the legs; the torso takes the file's bodyMaterial and the head, arms' hands its headMaterial.</summary>
+    public string legsMaterial = "pants";
+    /// <summary>Material of the team's marks ("team" in <see cref="parts"/>); empty: "team_player" or "team_enemy" by kind.</summary>
+    public string teamMaterial = "";
+    public List<LookPart> parts = new();
+}
+
+/// <summary>One solid piece of a model: a primitive placed, sized and turned in its holder's space.</summary>
+public class PartSpec
+{
+    /// <summary>"Box", "Sphere", "Capsule", "Cylinder" or "Spike" (a four-sided point along +Y).</summary>
+    public string shape = "Box";
+    /// <summary>Centre [x, y, z] in the holder's space.</summary>
+    public float[] position = { 0f, 0f, 0f };
+    /// <summary>Full size [x, y, z] (capsules and cylinders: diameter, height, diameter).</summary>
+    public float[] size = { 0.1f, 0.1f, 0.1f };
+    /// <summary>Euler angles [x, y, z], degrees.</summary>
+    public float[] rotation = { 0f, 0f, 0f };
+    /// <summary>A material name; on a look also "outfit", "skin", "legs" or "team" for the look's own (a look's default: "team").</summary>
+    public string material = "gun";
+}
+
+/// <summary>One extra piece of a look, hung on a joint of the body and moving with it.</summary>
+public sealed class LookPart : PartSpec
+{
+    public LookPart() => material = "team";
+
+    /// <summary>The joint: "Visual" (the feet), "Body" (the hips), "Torso", "Head", "ArmL", "ArmR", "LegL" or "LegR"; positions are from the torso's and head's centres, the shoulders, hips or feet.</summary>
+    public string on = "Torso";
+    /// <summary>Shown only while the fighter's frontal shield holds (its damageable restricts the damage angle).</summary>
+    public bool shield;
 }
 
 /// <summary>The push-front shock wave of the player, values at full charge.</summary>

@@ -33,7 +33,15 @@ public static class WeaponBuilder
         var launcher = root.AddComponent<ProjectileLauncher>();
         launcher.projectilePrefab = bullet;
         weapon.projectileLauncher = launcher;
-        Props.Part(root, "Gun", PrimitiveShape.Box, new Vector3(0f, 0f, file.length * 0.5f), new Vector3(0.09f, 0.11f, file.length), Quaternion.Identity, palette.Get(file.material, path, "material"));
+        var section = file.size is { Length: 2 } && file.size.All(v => v > 0f && float.IsFinite(v)) ? new Vector2(file.size[0], file.size[1])
+            : throw new ContentException(path, "size", "must be two numbers above 0 [width, height]");
+        var gunMaterial = palette.Get(file.material, path, "material");
+        Props.Part(root, "Gun", PrimitiveShape.Box, new Vector3(0f, 0f, file.length * 0.5f), new Vector3(section.X, section.Y, file.length), Quaternion.Identity, gunMaterial);
+        for (var i = 0; i < file.parts.Count; i++)
+        {
+            var field = "parts[" + i + "]";
+            PartBuilder.Build(root, "Part" + i, file.parts[i], palette.Get(file.parts[i].material, path, field + ".material"), 1f, path, field);
+        }
         launcher.directions = new Transform[file.directions.Count];
         for (var i = 0; i < file.directions.Count; i++)
         {

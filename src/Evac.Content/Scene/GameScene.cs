@@ -13,8 +13,9 @@ namespace Evac.Content;
 /// The game's scene, assembled in code the way the editor scene is laid out: a root "Game" carrying the definitions
 /// (<see cref="CoreDefProvider"/>) with the core controller (its score controller, dynamic container and background
 /// generator), the application controller with its save-data controller (<c>save.json</c> in
-/// <see cref="PersistentData.Path"/>), the pools, the input controller, the settings, the audio manager with its mixer and
-/// the localization; beside it the camera rig, the sun and the UI root with the screens. Everything is built under
+/// <see cref="PersistentData.Path"/>), the pools, the input controller, the settings, the audio manager with its mixer,
+/// the localization with the remembered language and the platform services (<see cref="GameServicesBuilder"/>); beside
+/// it the camera rig, the sun and the UI canvases with the screens. Everything is built under
 /// inactive roots and switched on at the end, so every component's creation callback sees its fields set.
 /// </summary>
 public sealed class GameScene
@@ -32,10 +33,16 @@ public sealed class GameScene
     public Camera Camera { get; private set; } = null!;
     public GameScreens Screens { get; private set; } = null!;
 
-    /// <summary>Builds the scene (it becomes the thread's current one). Content faults propagate as <see cref="ContentException"/>.</summary>
-    public static GameScene Build(ContentLibrary content)
+    /// <summary>
+    /// Builds the game in <paramref name="scene"/>, or in a new scene (it becomes the thread's current one). A given scene
+    /// carries what the game reads as it wakes, such as its <see cref="Scene.DataFolder"/>. Content faults propagate as
+    /// <see cref="ContentException"/>.
+    /// </summary>
+    public static GameScene Build(ContentLibrary content, Scene? scene = null)
     {
-        var game = new GameScene(new Scene());
+        scene ??= new Scene();
+        scene.MakeCurrent();
+        var game = new GameScene(scene);
 
         var root = new SceneObject("Game");
         root.SetActive(false);
@@ -89,6 +96,9 @@ public sealed class GameScene
         var localization = localizationObject.AddComponent<LocalizationManager>();
         localization.localesList = content.Locales;
         localization.autoSetLang = true;
+        localizationObject.AddComponent<LanguageSetting>();
+
+        var services = GameServicesBuilder.Build(root.Transform, content, app);
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Rotations.Euler(55f, -30f, 0f);
@@ -109,12 +119,12 @@ public sealed class GameScene
         audio.listener = cameraObject.AddComponent<AudioListener>();
 
         core.cam = game.CamRig;
-        game.Screens = GameScreens.Build(app, core);
+        game.Screens = GameScreens.Build(services);
         UISaveProblemNotice.Add((RectTransform)game.Screens.Transform, saved);
 
         rig.SetActive(true);
         root.SetActive(true);
-        game.Screens.SceneObject.SetActive(true);
+        game.Screens.Activate();
         return game;
     }
 

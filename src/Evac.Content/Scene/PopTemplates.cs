@@ -28,13 +28,17 @@ public static class PopTemplates
         return align;
     }
 
-    /// <summary>The kill notice, shown in the upper middle of the screen.</summary>
+    /// <summary>The kill notice (the localized "hud_kill"), shown in the upper middle of the screen.</summary>
     public static Transform KillPop()
     {
-        var rect = Template("KillPop", new Vector2(700f, 140f));
+        var rect = Template("KillPop", new Vector2(960f, 140f));
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.72f);
         var label = rect.SceneObject.AddComponent<Text>();
-        label.text = "KILL";
+        var wrapper = rect.SceneObject.AddComponent<TextWrapper>();
+        wrapper.AutoFindEnabled = false;
+        wrapper.uiTexts = [label];
+        rect.SceneObject.AddComponent<Quillon.Toolkit.Localization.LocalizedText>().key = "hud_kill";
+        label.wrap = false;
         label.fontSize = 110f;
         label.color = new Color(1f, 0.85f, 0.2f);
         label.fontStyle = FontStyle.Bold;
@@ -93,5 +97,87 @@ public sealed class PopFade : Behaviour, PooledObjectListener
             label.color = label.color.WithAlpha(Math.Clamp(1f - age / duration, 0f, 1f));
         if (age >= duration)
             PoolsManager.ReleaseObject(SceneObject);
+    }
+}
+
+/// <summary>Small templates the screens instantiate: flying coin, world health bar, section marker, list and language buttons.</summary>
+public static class UITemplates
+{
+    /// <summary>A pooled coin that flies to its target in 0.6 s (x ahead of y, so the path bends) and returns to its pool.</summary>
+    public static Quillon.Toolkit.UI.UIMoveToTarget Coin()
+    {
+        var rect = RectTransform.CreateTemplate("Coin", new Vector2(56f, 56f));
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.color = UIParts.Gold;
+        image.cornerRadius = 28f;
+        image.raycastTarget = false;
+        rect.SceneObject.AddComponent<Quillon.Toolkit.Pooling.PooledObject>();
+        var move = rect.SceneObject.AddComponent<Quillon.Toolkit.UI.UIMoveToTarget>();
+        move.rectTransform = rect;
+        move.animDuration = 0.6f;
+        move.xCurve = Evac.Engine.Animation.AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        move.yCurve = Evac.Engine.Animation.AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        move.autoStart = false;
+        move.destroyOnEnd = true;
+        return move;
+    }
+
+    /// <summary>A short health bar, hidden at full health and once its character is dead.</summary>
+    public static UICharacterHp HpBar()
+    {
+        var rect = RectTransform.CreateTemplate("HpBar", new Vector2(140f, 22f));
+        var cont = UIParts.Fill("Bar", rect);
+        var track = UIParts.Box("Track", cont, new Vector2(0.5f), Vector2.Zero, new Vector2(140f, 22f), new Color(0f, 0f, 0f, 0.55f), 11f);
+        var fill = UIParts.Box("Fill", track.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(132f, 14f), new Color(0.95f, 0.3f, 0.25f), 7f);
+        fill.fillMethod = FillMethod.Horizontal;
+        var gauge = rect.SceneObject.AddComponent<Quillon.Toolkit.UI.UIIncrementableGauge>();
+        gauge.gaugeImage = fill;
+        gauge.incSpeed = gauge.decSpeed = 2f;
+        var hp = rect.SceneObject.AddComponent<UICharacterHp>();
+        hp.gauge = gauge;
+        hp.cont = cont.SceneObject;
+        rect.SceneObject.AddComponent<Quillon.Toolkit.Pooling.PooledObject>();
+        return hp;
+    }
+
+    /// <summary>A section marker: a dot coloured by its state, with a level number shown only on the markers that have one.</summary>
+    public static UISection SectionMarker(string name, bool withLevel)
+    {
+        var rect = RectTransform.CreateTemplate(name, new Vector2(withLevel ? 76f : 56f, 56f));
+        return SectionMarkerOn(rect, withLevel);
+    }
+
+    /// <summary>The same marker built on an existing rectangle (the fixed start marker).</summary>
+    public static UISection SectionMarkerOn(RectTransform rect, bool withLevel)
+    {
+        var size = rect.Size;
+        var dot = UIParts.Box("Dot", rect, new Vector2(0.5f), Vector2.Zero, size, Color.White, size.Y * 0.5f);
+        var levelCont = UIParts.Fill("Level", rect);
+        var level = UIParts.Text("Number", levelCont, new Vector2(0.5f), Vector2.Zero, size, 36f, UIParts.Ink, bold: true);
+        levelCont.SceneObject.SetActive(withLevel);
+        var anim = rect.SceneObject.AddComponent<Evac.Engine.Animation.Animator>();
+        anim.controller = new Evac.Engine.Animation.AnimatorController();
+        anim.controller.AddParameter("Current", Evac.Engine.Animation.AnimatorControllerParameterType.Bool);
+        anim.controller.AddParameter("Complete", Evac.Engine.Animation.AnimatorControllerParameterType.Bool);
+        var look = rect.SceneObject.AddComponent<UISectionLook>();
+        look.anim = anim;
+        look.image = dot;
+        var section = rect.SceneObject.AddComponent<UISection>();
+        section.anim = anim;
+        section.levelTxt = level;
+        section.levelCont = levelCont.SceneObject;
+        return section;
+    }
+
+    /// <summary>A button template with a caption set by code (list entries, language codes).</summary>
+    public static Button TextButton(string name, Vector2 size, float fontSize, Color color)
+    {
+        var rect = RectTransform.CreateTemplate(name, size);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = Math.Min(size.X, size.Y) * 0.25f;
+        var button = rect.SceneObject.AddComponent<Button>();
+        UIParts.Text("Label", rect, new Vector2(0.5f), Vector2.Zero, size, fontSize, Color.White, bold: true);
+        return button;
     }
 }

@@ -9,9 +9,10 @@ namespace Evac.Desktop.UI;
 /// <summary>
 /// The UI's fonts: DejaVu Sans, regular and bold, from assets/fonts in the application folder. Each face is rasterised
 /// lazily at a few atlas sizes; a text is drawn from the smallest atlas at least as large as its size in pixels (bilinear
-/// filtering then only ever shrinks it by up to half), so labels stay sharp at any window size. Covers Latin-1 and the
-/// usual typographic extras (€, curly quotes, dashes, ellipsis, Œ œ Ÿ). Belongs to one window: main thread only, disposed
-/// before that window closes.
+/// filtering then only ever shrinks it by up to half), so labels stay sharp at any window size. Covers Latin-1, the
+/// usual typographic extras (€, curly quotes, dashes, ellipsis, Œ œ Ÿ) and every character content asked for through
+/// <see cref="FontGlyphs"/> (the locale tables: Cyrillic for Russian); when that set grows the atlases are built again.
+/// Belongs to one window: main thread only, disposed before that window closes.
 /// </summary>
 internal sealed class UIFonts : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed class UIFonts : IDisposable
     readonly Font?[] bold = new Font?[atlasSizes.Length];
     readonly HashSet<string> reported = new();
     int[]? codepoints;
+    int glyphsVersion = -1;
 
     /// <summary>Where the font files are looked for: the assets/fonts folder next to the application.</summary>
     public static string FontPath(string file) => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
@@ -30,6 +32,13 @@ internal sealed class UIFonts : IDisposable
     /// <summary>The font to draw text of <paramref name="pixelSize"/> pixels with.</summary>
     public Font Get(bool isBold, float pixelSize)
     {
+        if (glyphsVersion != FontGlyphs.Version)
+        {
+            // New characters were asked for: the atlases made so far lack them.
+            Dispose();
+            codepoints = null;
+            glyphsVersion = FontGlyphs.Version;
+        }
         var slot = 0;
         while (slot < atlasSizes.Length - 1 && atlasSizes[slot] < pixelSize)
             slot++;
@@ -82,7 +91,8 @@ internal sealed class UIFonts : IDisposable
         for (var c = 160; c <= 255; c++)
             list.Add(c);
         list.AddRange([0x152, 0x153, 0x178, 0x20AC, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022]);
-        return list.ToArray();
+        FontGlyphs.CopyTo(list);
+        return list.Distinct().ToArray();
     }
 }
 

@@ -1,9 +1,9 @@
 namespace Evac.Engine.Animation;
 
 /// <summary>
-/// A named stretch of animation time: a length, a loop flag and the events that fire at normalised times within it.
-/// What the clip does to the visuals is the template's own procedural animation (see <see cref="IAnimatorListener"/>);
-/// the clip only carries time and events. Shared and read-only once built, like every asset.
+/// A named stretch of animation time: a length, a loop flag, the curves it plays on the animator's object and its
+/// children (<see cref="AnimationCurveBinding"/>, relative to their rest pose) and the events that fire at normalised
+/// times within it. Shared and read-only once built, like every asset.
 /// </summary>
 public sealed class AnimationClip : Asset
 {
@@ -14,6 +14,8 @@ public sealed class AnimationClip : Asset
     public bool loop;
 
     [EditorSet] List<AnimationEvent> events = new();
+
+    [EditorSet] List<AnimationCurveBinding> curves = new();
 
     public AnimationClip()
     {
@@ -28,6 +30,26 @@ public sealed class AnimationClip : Asset
 
     /// <summary>The clip's events, sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
+
+    /// <summary>The clip's curves, one per path and property.</summary>
+    public IReadOnlyList<AnimationCurveBinding> Curves => curves;
+
+    /// <summary>
+    /// Makes <paramref name="curve"/> drive <paramref name="property"/> of the object at <paramref name="path"/>, replacing
+    /// a curve already bound there (in its place, so the clip's channels keep their order). Returns the clip, for chaining.
+    /// </summary>
+    public AnimationClip SetCurve(string path, AnimatedProperty property, AnimationCurve curve)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(curve);
+        var binding = new AnimationCurveBinding { path = path, property = property, curve = curve };
+        var at = curves.FindIndex(c => c.path == path && c.property == property);
+        if (at >= 0)
+            curves[at] = binding;
+        else
+            curves.Add(binding);
+        return this;
+    }
 
     /// <summary>
     /// Adds an event that calls <paramref name="functionName"/> at <paramref name="normalizedTime"/> (0 = start, 1 = end;

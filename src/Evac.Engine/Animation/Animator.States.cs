@@ -80,13 +80,22 @@ public sealed partial class Animator
     void Enter(int layer, AnimatorState? state, float normalizedTime)
     {
         enterSerial++;
-        layerStates[layer] = new LayerState { State = state, Time = normalizedTime, Fresh = true };
+        var phases = layerStates[layer].Phases;
+        if (phases != null)
+            Array.Fill(phases, normalizedTime);
+        layerStates[layer] = new LayerState { State = state, Time = normalizedTime, Fresh = true, Phases = phases };
+        BeginFade(layer, state);
     }
 
     void AdvanceLayer(int layer, float rate)
     {
         ref var ls = ref layerStates[layer];
         var state = ls.State;
+        if (state is { motions.Count: > 0 })
+        {
+            AdvanceMotions(ref ls, state, rate);
+            return;
+        }
         var clip = state?.clip;
         if (state == null || clip == null)
         {
@@ -119,5 +128,22 @@ public sealed partial class Animator
             else
                 Enter(layer, next, 0f);
         }
+    }
+
+    /// <summary>Moves each motion of a blend state on its own clip length and speed parameter; the state's time follows the first.</summary>
+    void AdvanceMotions(ref LayerState ls, AnimatorState state, float rate)
+    {
+        var motions = state.motions;
+        var phases = ls.Phases!;
+        for (var i = 0; i < motions.Count; i++)
+        {
+            var m = motions[i];
+            var factor = m.speedParameter.Length > 0 ? MathF.Max(0f, GetFloatAt(controller!.IndexOf(m.speedParameter))) * m.speedScale : 1f;
+            var step = m.clip.length > 0f ? rate * MathF.Max(0f, state.speed) * factor / m.clip.length : 0f;
+            var t = phases[i] + step;
+            phases[i] = t - MathF.Floor(t);
+        }
+        ls.Time = phases[0];
+        ls.Fresh = false;
     }
 }

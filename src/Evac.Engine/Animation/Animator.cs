@@ -5,8 +5,9 @@ namespace Evac.Engine.Animation;
 /// bool, float and int parameters (by name or by name hash), its layer weights, and the current state of each layer.
 /// Gameplay writes parameters at any time; once per frame, in the after-update phase (after every LateUpdate), the
 /// animator takes the transitions the parameters ask for, moves the play head of each layer on its clock
-/// (<see cref="updateMode"/>), fires the animation events it passed (<see cref="AnimationEvent"/>), then calls the
-/// <see cref="IAnimatorListener"/>s on its object, which turn the parameters and states into visuals.
+/// (<see cref="updateMode"/>), fires the animation events it passed (<see cref="AnimationEvent"/>), writes the pose its
+/// clips' curves give (<see cref="AnimationCurveBinding"/>, in Animator.Pose.cs), then calls the
+/// <see cref="IAnimatorListener"/>s on its object.
 /// Unknown parameter names (or hashes) and parameters of the wrong type log one warning per animator and name, and
 /// are otherwise ignored (getters return 0 / false). Disabling the animator (or its object) resets states, parameters
 /// and layer weights to their defaults when it is enabled again, unless <see cref="keepAnimatorStateOnDisable"/> is set.
@@ -28,6 +29,7 @@ public sealed partial class Animator : Behaviour
         public AnimatorState? State;
         public float Time;
         public bool Fresh;
+        public float[]? Phases; // a blend state's play head per motion
     }
 
     AnimatorController? builtFor;
@@ -73,6 +75,7 @@ public sealed partial class Animator : Behaviour
                 if (!IsActiveAndEnabled)
                     return; // an event switched the animator off
             }
+            ComposePose(rate);
         }
         NotifyListeners();
     }
@@ -106,6 +109,7 @@ public sealed partial class Animator : Behaviour
         if (controller == null)
         {
             layerStates = [];
+            BuildPose();
             return;
         }
         builtVersion = controller.Version;
@@ -135,7 +139,11 @@ public sealed partial class Animator : Behaviour
         for (var i = 0; i < layers.Count; i++)
         {
             weights[i] = i == 0 ? 1f : layers[i].defaultWeight;
-            layerStates[i] = new LayerState { State = DefaultState(i), Time = 0f, Fresh = true };
+            var motions = 0;
+            foreach (var s in controller.States)
+                if (s.layer == i)
+                    motions = Math.Max(motions, s.motions.Count);
+            layerStates[i] = new LayerState { State = DefaultState(i), Time = 0f, Fresh = true, Phases = motions > 0 ? new float[motions] : null };
         }
         var states = controller.States;
         if (conditionIndex.Length != states.Count)
@@ -146,6 +154,7 @@ public sealed partial class Animator : Behaviour
             if (states[i].condition.Length > 0 && conditionIndex[i] < 0)
                 WarnOnce(0, StringToHash(states[i].condition), "Parameter '" + states[i].condition + "' of state '" + states[i].name + "' does not exist.");
         }
+        BuildPose();
     }
 
     void WarnOnce(int kind, int key, string message)

@@ -26,6 +26,11 @@ public sealed class AnimatorController : Asset
     /// <summary>Grows with every change, so animators know when to rebuild their run-time values.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>The channels of the clips' curves for <see cref="PoseLayoutVersion"/>, made by the first animator that needs them.</summary>
+    internal PoseLayout? PoseLayoutCache;
+
+    internal int PoseLayoutVersion = -1;
+
     /// <summary>The parameters in the order they were added.</summary>
     public IReadOnlyList<AnimatorControllerParameter> Parameters => parameters;
 
@@ -100,6 +105,43 @@ public sealed class AnimatorController : Asset
         state.condition = parameter;
         state.whenBool = value;
         return state;
+    }
+
+    /// <summary>
+    /// Adds a state without a condition that blends <paramref name="motions"/> by the float <paramref name="parameter"/>
+    /// (added if needed): a locomotion state that goes from breathing to a walk cycle as the speed grows.
+    /// </summary>
+    public AnimatorState AddBlendState(string name, string parameter, IEnumerable<BlendMotion> motions, int layer = 0)
+    {
+        var sorted = motions.OrderBy(m => m.threshold).ToArray();
+        if (sorted.Length == 0)
+            throw new ArgumentException("a blend state needs at least one motion", nameof(motions));
+        foreach (var m in sorted)
+        {
+            if (m.clip is null)
+                throw new ArgumentException("a blend motion needs a clip", nameof(motions));
+            if (m.speedParameter.Length > 0)
+                AddParameter(m.speedParameter, AnimatorControllerParameterType.Float);
+        }
+        AddParameter(parameter, AnimatorControllerParameterType.Float);
+        var state = AddState(name, null, layer);
+        state.blendParameter = parameter;
+        state.motions = sorted;
+        return state;
+    }
+
+    /// <summary>Every clip the states play: their own and their blend motions', each once.</summary>
+    public IEnumerable<AnimationClip> Clips()
+    {
+        var seen = new HashSet<AnimationClip>();
+        foreach (var s in states)
+        {
+            if (s.clip != null && seen.Add(s.clip))
+                yield return s.clip;
+            foreach (var m in s.motions)
+                if (seen.Add(m.clip))
+                    yield return m.clip;
+        }
     }
 
     public int FindLayer(string name)

@@ -78,6 +78,22 @@ public sealed class AnimatorState
     /// <summary>Play-rate factor of this state; the animator's own speed multiplies it.</summary>
     public float speed = 1f;
 
+    /// <summary>Seconds over which the pose blends from the layer's last pose into this state's when it is entered; 0 cuts.</summary>
+    public float fadeIn;
+
+    /// <summary>For a blend state: the float parameter that weighs its <see cref="motions"/>; empty for a clip state.</summary>
+    public string blendParameter { get; internal set; } = "";
+
+    /// <summary>A blend state's clips, by increasing threshold; each loops on its own play head. Empty for a clip state.</summary>
+    public IReadOnlyList<BlendMotion> motions { get; internal set; } = [];
+
+    /// <summary>Sets <see cref="fadeIn"/>; returns this state, for chaining.</summary>
+    public AnimatorState FadeIn(float seconds)
+    {
+        fadeIn = MathF.Max(0f, seconds);
+        return this;
+    }
+
     /// <summary>Name of the trigger or bool parameter that enters this state; empty: entered only as the default, through <see cref="next"/> or <see cref="Animator.Play"/>.</summary>
     public string condition { get; internal set; } = "";
 

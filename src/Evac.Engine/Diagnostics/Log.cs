@@ -79,10 +79,12 @@ public static class Log
         if (!ConsoleEnabled || entry.Level == LogLevel.Debug && !Verbose)
             return;
         var context = entry.Context is null ? "" : " (" + entry.Context + ")";
+#pragma warning disable RS0030 // the log's sink: the one place engine, toolkit and game lines reach the console
         if (entry.Level <= LogLevel.Info)
             Console.Out.WriteLine(entry + context);
         else
             Console.Error.WriteLine(entry + context);
+#pragma warning restore RS0030
     }
 
     sealed class Restore(List<LogEntry>? previous) : IDisposable

@@ -44,7 +44,9 @@ public static class Rng
     static void EnsureSeeded()
     {
         if (!seeded)
+#pragma warning disable RS0030 // a seeding point: a thread nobody seeded starts somewhere different each run, as unseeded draws should
             InitState(Environment.TickCount ^ (Environment.CurrentManagedThreadId * 0x2545F491));
+#pragma warning restore RS0030
     }
 
     static uint NextUInt()

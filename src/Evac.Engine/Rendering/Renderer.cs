@@ -18,6 +18,9 @@ public abstract class Renderer : Behaviour
     /// <summary>The host draws a soft round shadow on the ground (y = 0) under the object.</summary>
     public bool castBlobShadow;
 
+    /// <summary>Hit flash, 0 (the normal colour) to 1 (plain white, unlit); animators drive it (<see cref="Animation.AnimatedProperty.Flash"/>).</summary>
+    [NonSerialized] public float flash;
+
     /// <summary>Whether the material is drawn blended after the opaque surfaces.</summary>
     public bool IsTransparent => sharedMaterial is { transparent: true };
 

@@ -9,15 +9,22 @@ public sealed class Clock
     /// <summary>Length of one physics step: 1/60 s of game clock.</summary>
     public const float FixedStep = 1f / 60f;
 
-    /// <summary>Upper bound of a scaled frame delta, so one slow frame cannot run away (the "spiral of death").</summary>
-    public const float MaxFrameDelta = 1f / 3f;
+    /// <summary>Most physics steps one frame runs.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    /// <summary>
+    /// Upper bound of a scaled frame delta: the game time of <see cref="MaxStepsPerFrame"/> physics steps (8/60 s). A slow
+    /// frame slows the game down instead of running more steps (the "spiral of death"), and the game clock never runs
+    /// ahead of physics: after any frame, game time minus the stepped time is less than one <see cref="FixedStep"/>.
+    /// </summary>
+    public const float MaxFrameDelta = MaxStepsPerFrame * FixedStep;
 
     float timeScale = 1f;
 
     /// <summary>Game clock: sum of the scaled frame deltas.</summary>
     public float GameTime { get; private set; }
 
-    /// <summary>Scaled frame delta of the current frame, capped at <see cref="MaxFrameDelta"/>. Inside a physics step it is <see cref="FixedStep"/>.</summary>
+    /// <summary>Scaled frame delta of the current frame (real delta × time scale), capped at <see cref="MaxFrameDelta"/>. Inside a physics step it is <see cref="FixedStep"/>.</summary>
     public float DeltaTime { get; internal set; }
 
     /// <summary>Real-time clock: sum of the real frame deltas, not affected by the time scale.</summary>
@@ -44,7 +51,7 @@ public sealed class Clock
         FrameCount++;
         RealDeltaTime = realDelta;
         RealTime += realDelta;
-        DeltaTime = MathF.Min(realDelta, MaxFrameDelta) * timeScale;
+        DeltaTime = MathF.Min(realDelta * timeScale, MaxFrameDelta);
         GameTime += DeltaTime;
     }
 

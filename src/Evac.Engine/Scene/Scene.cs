@@ -35,9 +35,6 @@ public sealed partial class Scene : IDisposable
     /// <summary>Touches, pointer and keys of the current frame; the host writes it before each <see cref="Tick"/>.</summary>
     public InputState Input { get; } = new();
 
-    /// <summary>Largest number of physics steps one frame may run; the rest of the accumulated time is dropped.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
-
     /// <summary>The current phase of the frame, for checks and diagnostics.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
@@ -58,7 +55,7 @@ public sealed partial class Scene : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> real seconds, in this order:
     /// read input (the host filled <see cref="Input"/>; systems' EarlyUpdate);
-    /// physics steps of 1/60 s from the accumulated scaled delta (each: pending Start, FixedUpdate, the physics world step with its trigger and collision callbacks), at most <see cref="MaxStepsPerFrame"/>;
+    /// physics steps of 1/60 s from the accumulated scaled delta (each: pending Start, FixedUpdate, the physics world step with its trigger and collision callbacks), at most <see cref="Clock.MaxStepsPerFrame"/> (the clock's cap on a frame);
     /// pending Start, Update;
     /// routines waiting a frame or game/real seconds resume;
     /// pending Start, LateUpdate; systems' PostLateUpdate;
@@ -77,17 +74,13 @@ public sealed partial class Scene : IDisposable
         foreach (var system in systems)
             system.EarlyUpdate();
 
+        // The frame delta is capped at MaxStepsPerFrame steps and less than one step is left over, so this runs at most
+        // that many steps and the game clock stays within one step of the physics.
         accumulator += Clock.DeltaTime;
-        var steps = 0;
         var frameDelta = Clock.DeltaTime;
         while (accumulator >= Clock.FixedStep - 1e-6f && Clock.TimeScale > 0f)
         {
             accumulator -= Clock.FixedStep;
-            if (++steps > MaxStepsPerFrame)
-            {
-                accumulator = 0f;
-                break;
-            }
             Clock.DeltaTime = Clock.FixedStep;
             Phase = FramePhase.FixedUpdate;
             RunStarts();

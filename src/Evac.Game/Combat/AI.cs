@@ -39,6 +39,22 @@ public class AI : CoreBehaviour
     /// <summary>The AI has been woken by its target coming near; never reset.</summary>
     public bool Activated { get; private set; }
 
+    /// <summary>
+    /// Within this distance (units) of its target the AI charges: it heads for the target itself rather than a point
+    /// around it, at <see cref="chargeSpeedRatio"/> times its speed, re-planning every <see cref="ChargeRepathDelay"/>
+    /// seconds. 0: it never charges. Set in the template.
+    /// </summary>
+    public float chargeDistance;
+
+    /// <summary>Speed factor while charging.</summary>
+    public float chargeSpeedRatio = 1f;
+
+    /// <summary>The AI is charging its target.</summary>
+    public bool Charging { get; private set; }
+
+    /// <summary>Seconds between re-plans while charging (the target moves).</summary>
+    public const float ChargeRepathDelay = 0.25f;
+
     readonly NavMeshPath computedPath = new();
 
     // The last plan gave no complete path; the next one waits for the periodic re-plan.
@@ -118,8 +134,20 @@ public class AI : CoreBehaviour
             StartIdle();
             return;
         }
-        var dist = escape ? def.escapeDist : def.attackDist;
         var start = PathStart();
+        var targetPosition = CurrentTarget!.Transform.Position;
+        Charging = !escape && chargeDistance > 0f && Vector3.Distance(Transform.Position, targetPosition) < chargeDistance;
+        if (Charging)
+        {
+            if (ComputePath(start, targetPosition))
+            {
+                StartAttack();
+                return;
+            }
+            // The target is out of reach: walk around it as usual.
+            Charging = false;
+        }
+        var dist = escape ? def.escapeDist : def.attackDist;
         for (var i = 0; i < PathTries; i++)
         {
             var p = CurrentTarget!.Transform.Position;
@@ -165,7 +193,7 @@ public class AI : CoreBehaviour
             return;
         }
         var def = CoreDef.ais;
-        if (navPath.Duration > def.repathDelay)
+        if (navPath.Duration > (Charging ? MathF.Min(def.repathDelay, ChargeRepathDelay) : def.repathDelay))
             ChangeState();
         var body = character.bodyCharacterController;
         if (navPath.status != NavPath.Status.Ready)
@@ -186,7 +214,7 @@ public class AI : CoreBehaviour
         }
         var dir = (waypoint - position).Normalized();
         dir.Y = 0f;
-        var desired = dir * character.speed;
+        var desired = dir * character.speed * (Charging ? chargeSpeedRatio : 1f);
         body.SetVelocity(body.RequestVelocity.MoveTowards(desired, def.smoothMoveSpeed * Time.DeltaTime));
         // The decision above may have sent the AI idle with no target left.
         var target = CurrentTarget;

@@ -23,18 +23,18 @@ public class FinalCopter : Behaviour
     public float moveOutSpeed;
 
     /// <summary>
-    /// Starts the extraction of <paramref name="player"/>; its first step (stopping the player, re-parenting it, the first
+    /// Starts the extraction of <paramref name="player"/>; its first step (<see cref="Player.End"/>, re-parenting, the first
     /// pull) runs inside this call. <paramref name="complete"/> (may be null) is called once the fly-away point is reached.
     /// </summary>
-    public Routine Catch(Character player, Action? complete) => StartRoutine(Extraction(player, complete));
+    public Routine Catch(Player player, Action? complete) => StartRoutine(Extraction(player, complete));
 
     /// <summary>The helicopter has reached its fly-away point with the player aboard; the extraction is over.</summary>
     public bool Departed { get; private set; }
 
-    IEnumerator Extraction(Character player, Action? complete)
+    IEnumerator Extraction(Player player, Action? complete)
     {
-        End(player);
-        var seated = player.Transform;
+        player.End();
+        var seated = player.character.Transform;
         seated.SetParent(playerTarget, worldPositionStays: true);
 
         // The pull ends on position alone: an unfinished turn stays unfinished.
@@ -60,17 +60,5 @@ public class FinalCopter : Behaviour
 
         Departed = true;
         complete?.Invoke();
-    }
-
-    /// <summary>The character's part of the player's end of game: the body stops and turns kinematic, and hit points go back to full.</summary>
-    static void End(Character player)
-    {
-        var controller = player.bodyCharacterController;
-        controller.SetVelocity(Vector3.Zero);
-        controller.body.velocity = Vector3.Zero;
-        controller.SetActive(false);
-        var damageable = player.damageable;
-        if (damageable.CurrentHp < damageable.InitHp)
-            damageable.Heal(damageable.InitHp - damageable.CurrentHp);
     }
 }

@@ -131,12 +131,16 @@ public class Player : CoreBehaviour, IInputsListener
     /// <summary>Turns <see cref="targetRotation"/> by <paramref name="rotationDeg"/> degrees about its own vertical axis (positive turns right).</summary>
     public void Rotate(float rotationDeg) => targetRotation *= Rotations.AngleAxis(rotationDeg, Vector3.UnitY);
 
-    /// <summary>Ends the player's play: the body becomes kinematic and stops, the attack decoration hides, hit points go back to full.</summary>
+    /// <summary>Ends the player's play: the body stops and becomes kinematic, the attack decoration hides, hit points go back to full.</summary>
     public void End()
     {
-        character.bodyCharacterController.SetActive(false);
+        var controller = character.bodyCharacterController;
+        controller.SetVelocity(Vector3.Zero);
+        controller.body.velocity = Vector3.Zero;
+        controller.SetActive(false);
         specialAttackVisual?.SetActive(false);
-        character.damageable.Heal(character.initHp);
+        var damageable = character.damageable;
+        damageable.Heal(damageable.InitHp - damageable.CurrentHp);
     }
 
     /// <summary>Physics step: turns toward <see cref="targetRotation"/> by at most the definition's turn rate; nothing after a win.</summary>

@@ -7,7 +7,7 @@ using Evac.Engine.Physics;
 /// The cycle: start, <see cref="Quit"/> (warm-up behind the main menu), <see cref="Go"/>, won or lost, an end screen,
 /// <see cref="Quit"/> again (the next level after a win, the same one after a loss).
 /// </summary>
-public class AppController : Behaviour
+public partial class AppController : Behaviour
 {
     public CoreController? coreGame;
 
@@ -72,11 +72,15 @@ public class AppController : Behaviour
     /// <summary>Starts the warmed-up game.</summary>
     public void Go() => coreGame!.Go();
 
-    /// <summary>Raises <see cref="onGameExited"/>, then warms up a game at the saved level.</summary>
+    /// <summary>
+    /// Raises <see cref="onGameExited"/>, then warms up a game at the saved level with the remembered player character
+    /// (a character only looked at in the menu, not owned, is not kept).
+    /// </summary>
     public void Quit()
     {
         onGameExited.Invoke();
-        coreGame!.Warmup(GetPlayerLevel());
+        coreGame!.SelectPlayerPrefab(RememberedCharacter());
+        coreGame.Warmup(GetPlayerLevel());
     }
 
     /// <summary><see cref="Quit"/>, then starts the new game at once.</summary>

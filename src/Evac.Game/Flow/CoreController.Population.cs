@@ -62,11 +62,18 @@ public partial class CoreController
     /// <summary>The position's own template when it has one, otherwise the definitions' default AI.</summary>
     SceneObject AiTemplateFor(SpawnPosition position) => position.overridePrefab ?? def!.ais.prefab!;
 
-    /// <summary>Creates one AI from <paramref name="prefab"/> (a template whose root carries the <see cref="AI"/>) at <paramref name="spawnPos"/>; counts it.</summary>
+    /// <summary>
+    /// Creates one AI from <paramref name="prefab"/> (a template whose root carries the <see cref="AI"/>) at
+    /// <paramref name="spawnPos"/>, its weapon's damage scaled by the level's <see cref="LevelDef.enemyDamagesRatio"/>; counts it.
+    /// </summary>
     AI CreateAI(SceneObject prefab, int teamIdx, Transform spawnPos)
     {
         var ai = EngineObject.Instantiate(prefab, dynamicCont).GetComponent<AI>()!;
         InitCharacter(ai.character, teamIdx, spawnPos);
+        // The level table scales what the enemies' bullets carry.
+        var weapon = ai.character.weaponHandler.weapon;
+        if (weapon.IsAlive())
+            weapon!.DamagesRatio = def!.GetLevel(CurrentLevelIdx).enemyDamagesRatio;
         AisToKill++;
         return ai;
     }
@@ -123,18 +130,37 @@ public partial class CoreController
         c.aimAuto.oppponents = opponents;
     }
 
-    /// <summary>Death of a started character: the player's ends the game lost, any other counts as a killed AI.</summary>
+    /// <summary>
+    /// Death of a started character: the player's ends the game lost, any other counts as a killed AI; a kill by the player
+    /// scores the victim's <see cref="Character.scoreValue"/> and wins its coins at the victim's place.
+    /// </summary>
     void OnCharacterDie(Character? killer, Character killed)
     {
         if (CurrentPlayer.IsAlive() && killed == CurrentPlayer!.character)
         {
             lastGameWasLost = true;
             GameOver();
+            return;
         }
-        else
-        {
-            KilledAis++;
-        }
+        KilledAis++;
+        if (killer != null && killer == CurrentPlayer?.character && GameStateMachine.CurrentState == GS_STARTED)
+            RewardKill(killed);
+    }
+
+    void RewardKill(Character killed)
+    {
+        scoreController!.IncScore(killed.scoreValue, killed.Transform, ScoreController.ScoreType.DEFAULT_SCORE);
+        var perCoin = def!.currencies.scorePerCoin;
+        var coins = perCoin > 0 ? killed.scoreValue / perCoin : 0;
+        if (coins > 0)
+            currenciesController.WinCurrency(coins, killed.Transform);
+    }
+
+    /// <summary>The template the next warm-up creates the player from; ignored when it is not one of the definitions' player characters.</summary>
+    public void SelectPlayerPrefab(SceneObject? prefab)
+    {
+        if (prefab != null && def!.charactersCommon.charactersPrefabs.Contains(prefab))
+            CurrentPlayerPrefab = prefab;
     }
 
     /// <summary>

@@ -36,13 +36,13 @@ public partial class CoreController : CoreBehaviour
     /// <summary>Raised while the game-over state is entered, after the survivors were told of the end.</summary>
     public EditorEvent onGameOver = new();
 
-    /// <summary>For the section progression display; the controller does not track sections and never raises it.</summary>
+    /// <summary>Raised when the player crosses the end of the current section, and for the final section on the win.</summary>
     public EditorEvent onSectionCompleted = new();
 
-    /// <summary>For the section progression display; the controller does not track sections and never raises it.</summary>
+    /// <summary>Raised when the next section becomes current (<c>sectionEndingDuration</c> after the previous one was completed).</summary>
     public EditorEvent onSectionChanged = new();
 
-    /// <summary>Index of the section the game is in; 0 from the generation of a level on (nothing advances it).</summary>
+    /// <summary>Index of the section the game is in; 0 from the generation of a level on, advanced by the section progress.</summary>
     public int CurrentSectionIndex { get; private set; }
 
     /// <summary>The assembled level of the current game; null before the first warm-up.</summary>
@@ -161,8 +161,8 @@ public partial class CoreController : CoreBehaviour
     }
 
     /// <summary>
-    /// Builds the level of <see cref="CurrentLevelIdx"/> under the container: section list, layout, background, every draw
-    /// from the level's generator in that order. Consumes <see cref="debugForcedLevel"/>.
+    /// Builds the level of <see cref="CurrentLevelIdx"/> under the container: section list, layout, background, the enemy
+    /// kinds of the spawn positions, every draw from the level's generator in that order. Consumes <see cref="debugForcedLevel"/>.
     /// </summary>
     public void GenerateLevel()
     {
@@ -174,6 +174,7 @@ public partial class CoreController : CoreBehaviour
         CurrentLevel = levelObject.AddComponent<Level>();
         CurrentLevel.Setup(currentLevelPrefabs, random);
         backgroundGenerator!.Generate(CurrentLevel, levelObject.Transform, random);
+        CurrentLevel.AssignEnemies(def!.GetLevel(CurrentLevelIdx).enemies, random);
     }
 
     /// <summary>The receiver of touch input now, from the current state; null before the first warm-up and in states that ignore input.</summary>
@@ -200,6 +201,7 @@ public partial class CoreController : CoreBehaviour
         if (CurrentLevel.IsAlive())
             CurrentLevel!.Transform.Position = new Vector3(1000000f, 1000000f, 0f);
         StopAllRoutines();
+        ResetSectionProgress();
         AllCharacters.Clear();
         scoreController!.Reset();
         currenciesController.Reset();
@@ -221,10 +223,6 @@ public partial class CoreController : CoreBehaviour
         cam!.Go();
     }
 
-    void GameUpdate()
-    {
-    }
-
     /// <summary>The player of the current game receives touch input.</summary>
     IInputsListener? GameGetInputsListener() => CurrentPlayer;
 
@@ -242,15 +240,29 @@ public partial class CoreController : CoreBehaviour
     {
         End();
         Log.Info("VICTORY");
+        CompleteFinalSection();
+        RewardWin();
         onGameWon.Invoke();
         Time.TimeScale = 1f;
         // A win reported by the win handler comes from a zone with its helicopter; the won state entered without a player
         // or a reached zone (debug, tests) skips the pick-up rather than failing.
         var copter = CurrentPlayer?.WinHandler.WinZone?.finalCopter;
         if (copter.IsAlive())
-            copter!.Catch(CurrentPlayer!.character, () => { });
+            copter!.Catch(CurrentPlayer!, () => { });
         cam!.Win();
         lastGameWasLost = false;
+    }
+
+    /// <summary>
+    /// The win's score (<c>winScore</c>) and coins (<c>winCurrencyBase</c> + the level number counted from 1), from the
+    /// player's place; before <see cref="onGameWon"/>, so that the best score and the saved coins include them.
+    /// </summary>
+    void RewardWin()
+    {
+        var from = CurrentPlayer.IsAlive() ? CurrentPlayer!.Transform : null;
+        scoreController!.IncScore(def!.winScore, from, ScoreController.ScoreType.DEFAULT_SCORE);
+        var coins = def.currencies.winCurrencyBase + (int)Math.Min(CurrentLevelIdx + 1, int.MaxValue - def.currencies.winCurrencyBase);
+        currenciesController.WinCurrency(coins, from);
     }
 
     /// <summary>Enters the game-over state; the player character's death calls it.</summary>

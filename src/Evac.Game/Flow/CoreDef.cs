@@ -5,7 +5,7 @@
 /// </summary>
 public sealed class CoreDef : Asset
 {
-    /// <summary>Carried by the asset; nothing reads it.</summary>
+    /// <summary>Score added when the level is won.</summary>
     public int winScore;
     public CharacterDef charactersCommon = new();
     public PlayerDef player = new();
@@ -14,7 +14,7 @@ public sealed class CoreDef : Asset
     public float deadDelayChangeTarget = 2f;
     /// <summary>Carried by the asset; nothing reads it.</summary>
     public float deadTimeScale = 2f;
-    /// <summary>Carried by the asset; nothing reads it.</summary>
+    /// <summary>Seconds from crossing the end of a section to entering the next one (the progression bar's pause).</summary>
     public float sectionEndingDuration = 0.5f;
     /// <summary>Carried by the asset; nothing reads it.</summary>
     public float sectionTransitionDuration = 1f;
@@ -24,6 +24,8 @@ public sealed class CoreDef : Asset
     [EditorSet] ProgressionDef? progression;
     /// <summary>When set, an on-screen hand follows the touch point.</summary>
     public bool showHumanHand;
+    /// <summary>Unlocks the debug menu; never logged or shown.</summary>
+    public string debugPassword = "kiwi";
 
     public ProgressionDef GetProgression() => progression!;
 
@@ -56,6 +58,8 @@ public sealed class CharacterDef
 {
     /// <summary>The selectable player characters; the first is used when the game starts.</summary>
     public List<SceneObject> charactersPrefabs = new();
+    /// <summary>Coins to buy each player character, by position in <see cref="charactersPrefabs"/>; missing or 0: owned from the start.</summary>
+    public List<int> charactersPrices = new();
     public bool stopFireOnStop;
     public bool healOnStop;
     public int healOnStopValue;
@@ -68,6 +72,12 @@ public sealed class CharacterDef
     public float disapearDelay;
     /// <summary>Degrees: an opponent is an auto-aim candidate only below this angle from the shooter's forward direction.</summary>
     public float maxAutoAimAngle;
+    /// <summary>
+    /// Seconds after a hit's stun ends during which further hits neither push nor stun the character, and hits during a
+    /// stun do not extend it, so steady fire cannot pin it. 0: every hit pushes and restarts the stun. The special
+    /// attack's push is not held back.
+    /// </summary>
+    public float hitStunRecovery;
 }
 
 /// <summary>Settings of the human player.</summary>
@@ -123,6 +133,10 @@ public sealed class CoreCurrenciesDef
 {
     /// <summary>Factor applied once to the currency won in a run when it is multiplied.</summary>
     public int currencyMultiplier;
+    /// <summary>A kill by the player wins the victim's score divided by this (whole coins); 0 wins none.</summary>
+    public int scorePerCoin = 50;
+    /// <summary>A victory wins this plus the level number (counted from 1).</summary>
+    public int winCurrencyBase = 10;
 }
 
 /// <summary>An empty definition asset that the application controller refers to.</summary>

@@ -4,7 +4,7 @@ public enum SavedDataTUCategory
     /// <summary>Coins.</summary>
     CURRENCY = 0,
 
-    /// <summary>Reserved; no id of this category is defined.</summary>
+    /// <summary>A player character bought with coins; the id is the character's template name.</summary>
     SKIN = 1,
 
     /// <summary>Defined, never counted by the game.</summary>

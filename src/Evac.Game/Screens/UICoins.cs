@@ -62,12 +62,13 @@ public class UICoins : Behaviour
 
     IEnumerator PopCoin(float delay, Transform? from, Vector3 delta)
     {
-        // The win position is taken now: the source may move or be destroyed while the coin waits.
+        // The win position is taken now: the source may move or be destroyed while the coin waits. A win from a UI
+        // element (the victory screen's offer) starts on that element, without scatter.
         var fromPos = from.IsAlive() ? from!.Position : Vector3.Zero;
-        return PopCoinAt(delay, fromPos + delta);
+        return from is RectTransform ? PopCoinAt(delay, fromPos, onScreen: true) : PopCoinAt(delay, fromPos + delta, onScreen: false);
     }
 
-    IEnumerator PopCoinAt(float delay, Vector3 fromPos)
+    IEnumerator PopCoinAt(float delay, Vector3 fromPos, bool onScreen)
     {
         yield return new WaitForSeconds(delay);
         var coin = PoolsManager.InstantiatePrefab(poppingCurrencyPrefab!, poppingCont, Vector3.Zero, Quaternion.Identity, startActive: false);
@@ -78,7 +79,12 @@ public class UICoins : Behaviour
             coin.xCurve.keys = keys;
         }
         if ((coin.rectTransform ?? coin.Transform as RectTransform) is { } rect)
-            UIUtils.AlignToWorldPosition(fromPos, rect);
+        {
+            if (onScreen)
+                rect.Position = fromPos;
+            else
+                UIUtils.AlignToWorldPosition(fromPos, rect);
+        }
         coin.target = currencyTargetPos;
         Action? done = null;
         done = () =>

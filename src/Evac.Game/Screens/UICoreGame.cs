@@ -31,6 +31,12 @@ public class UICoreGame : UIMenu
     public SceneObject? deadCont;
     public RectTransform? crossHair;
     public VirtualJoystick? virtualJoystick;
+    /// <summary>Floating score gain over the scoring object, the same kind of template as the hit-point pops; may be absent.</summary>
+    public UIAlignToWorldPosition? poppingScorePrefab;
+    /// <summary>The special-attack gauge; given the current player's handler at each show. May be absent.</summary>
+    public UIPlayerSpecialGauge? specialGauge;
+    /// <summary>Pauses the game on the back key; may be absent.</summary>
+    public PauseController? pauseController;
 
     CoreController Core => appController!.coreGame!;
 
@@ -67,6 +73,17 @@ public class UICoreGame : UIMenu
             if (player.IsAlive())
                 virtualJoystick.Setup(player!.joystickController);
         }
+        if (specialGauge.IsAlive() && player.IsAlive())
+            specialGauge!.specialHandler = player!.specialAttack;
+    }
+
+    /// <summary>The back key during a game pauses it (when a pause controller is set).</summary>
+    public override bool OnBack()
+    {
+        if (!pauseController.IsAlive() || !pauseController!.Started || pauseController.Paused)
+            return base.OnBack();
+        pauseController.Pause();
+        return true;
     }
 
     /// <summary>The screen's quit button: leaves the game.</summary>
@@ -115,7 +132,13 @@ public class UICoreGame : UIMenu
 
     static string FormatHp(int hpDelta) => string.Format(CultureInfo.InvariantCulture, hpDelta >= 1 ? "+{0}" : "{0}", hpDelta);
 
-    void OnScore(int s, Transform? obj, ScoreController.ScoreType type) => score!.SetTargetValue(Core.scoreController!.Score);
+    /// <summary>The score label counts to the total; a gain from an object also pops "+N" over it.</summary>
+    void OnScore(int s, Transform? obj, ScoreController.ScoreType type)
+    {
+        score!.SetTargetValue(Core.scoreController!.Score);
+        if (poppingScorePrefab.IsAlive() && obj.IsAlive() && s > 0)
+            PopHp(poppingScorePrefab!, s, obj!.Position + Vector3.UnitY);
+    }
 
     void OnCharacterHit(Character c, Transform from, int damages) => PopHp(poppingHitPrefab!, -damages, c.Transform.Position);
 

@@ -18,6 +18,10 @@ public class UIDebug : Behaviour
     public UIMenu? searchResultMenu;
     /// <summary>One entry of the level list: a button with a text label among its children.</summary>
     public Button? searchResultButtonPrefab;
+    /// <summary>Shows the player's A/B cohort and its available cohorts; may be absent.</summary>
+    public TextWrapper? cohortInfos;
+    /// <summary>The frame-rate label that <see cref="ToggleFps"/> shows and hides; may be absent.</summary>
+    public FpsCounter? fpsCounter;
 
     protected override void Awake() => app = SceneObject.Scene!.FindObjectOfType<AppController>();
 
@@ -32,6 +36,14 @@ public class UIDebug : Behaviour
     public void LevelUp() => app!.DebugNextLevel();
 
     public void ToggleUI(bool value) => ui!.alpha = value ? 1f : 0f;
+
+    public void ToggleFps() => fpsCounter?.ToggleVisibility();
+
+    /// <summary>100000 coins more.</summary>
+    public void Rich() => app!.DebugRich();
+
+    /// <summary>No coins.</summary>
+    public void Poor() => app!.DebugPoor();
 
     /// <summary>Rebuilds and shows the level list: "DEFAULT LEVELS" first, then one entry per section template.</summary>
     public void OpenLevels()
@@ -59,6 +71,11 @@ public class UIDebug : Behaviour
     {
         var version = VersionUtils.GetVersionData();
         infos!.text = "Version : " + (version != null ? version.GetFullDebugVersion() : "unknown");
+        if (cohortInfos.IsAlive() && Quillon.Toolkit.ABTests.ABFeaturesController.Instance?.cohortProvider is { } provider)
+        {
+            var cohort = provider.GetPlayerCohort();
+            cohortInfos!.text = "Cohort : " + (cohort.Length > 0 ? cohort : "none") + " (" + string.Join(", ", provider.GetAvailableCohorts()) + ")";
+        }
     }
 
     void ClearSearchResult()

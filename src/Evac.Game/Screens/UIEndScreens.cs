@@ -10,6 +10,8 @@ public class UIVictory : UIMenu
     public UIIncrementableCounter? levelCounter;
     /// <summary>Best-score badge: active when the game's score is at least the saved best score.</summary>
     public SceneObject? best;
+    /// <summary>Plays the interstitial video between this screen and the main menu when it is due; may be absent.</summary>
+    public InterstitialRule? interstitial;
 
     public override void Show()
     {
@@ -27,8 +29,14 @@ public class UIVictory : UIMenu
             best!.SetActive(score >= app.GetBestScore());
     }
 
-    /// <summary>The screen's button: leaves the game.</summary>
-    public void Continue() => Quit();
+    /// <summary>The screen's button: leaves the game, after the interstitial video when one is due for the cleared level.</summary>
+    public void Continue()
+    {
+        if (interstitial.IsAlive())
+            interstitial!.AfterVictory(appController!.GetPlayerLevel(), Quit);
+        else
+            Quit();
+    }
 
     void Quit()
     {

@@ -39,8 +39,8 @@ public class UIMainMenu : UIMenu
     /// <summary>Start button: starts the warmed-up game.</summary>
     public void StartGame() => appController!.Go();
 
-    /// <summary>Character switch: steps <paramref name="dir"/> places through the player characters.</summary>
-    public void ChangeCharacter(int dir) => appController!.coreGame!.ChangePlayerCharacter(dir);
+    /// <summary>Character switch: steps <paramref name="dir"/> places through the player characters (remembered when owned).</summary>
+    public void ChangeCharacter(int dir) => appController!.ChangeCharacter(dir);
 
     public void ToggleVibrate(bool on) => AppSettings.Instance!.VibrationsEnabled = on;
 

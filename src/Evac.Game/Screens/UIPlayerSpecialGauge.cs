@@ -12,8 +12,11 @@ public class UIPlayerSpecialGauge : Behaviour
     public SceneObject? notFullObj;
     public SceneObject? fullObj;
 
+    /// <summary>Each frame, once a handler is given (the HUD gives the current player's at each game start).</summary>
     protected override void Update()
     {
+        if (!specialHandler.IsAlive())
+            return;
         var handler = specialHandler!;
         var ratio = handler.AttackRatio;
         gauge!.SetTargetValue(ratio, 0);

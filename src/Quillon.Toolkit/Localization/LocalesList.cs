@@ -1,4 +1,5 @@
 using Evac.Engine;
+using Evac.Engine.UI;
 
 namespace Quillon.Toolkit.Localization;
 
@@ -44,9 +45,16 @@ public class LocalesList : Asset
             return null;
         }
         if (table == null)
+        {
             Log.Error("Locale table '" + resourceName + "' was not found in " + Resources.Root);
-        else if (table.name.Length == 0)
+            return null;
+        }
+        if (table.name.Length == 0)
             table.name = shortName;
+        // The fonts must hold every character the table can put on screen.
+        foreach (var text in table.keys.Values)
+            FontGlyphs.Require(text);
+        FontGlyphs.Require(table.languageCode);
         return table;
     }
 }

@@ -28,7 +28,9 @@ public sealed class SeededRandom : System.Random
     public static int? FixedSeed { get; set; }
 
     /// <summary>A generator seeded from <see cref="FixedSeed"/> when set, otherwise from the system's millisecond tick counter.</summary>
+#pragma warning disable RS0030 // a seeding point: without the host's seed, each run starts from the tick counter, as the toolkit promises
     public SeededRandom() : this(FixedSeed ?? Environment.TickCount)
+#pragma warning restore RS0030
     {
     }
 

@@ -79,6 +79,25 @@ public class UIIncrementableCounter : Behaviour
 
     float Now => (SceneObject.Scene?.Clock ?? Clock.Current).RealTime;
 
+    LocalizationManager? listenedTo;
+    Action? relabel;
+
+    /// <summary>Before the first frame: a localized counter shows its value again in each new language.</summary>
+    protected override void Start()
+    {
+        if (!localized || LocalizationManager.Instance is not { } manager)
+            return;
+        relabel = () => SetCurrentValue(currentValue);
+        manager.OnLangChanged.AddListener(relabel);
+        listenedTo = manager;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (relabel != null && listenedTo.IsAlive())
+            listenedTo!.OnLangChanged.RemoveListener(relabel);
+    }
+
     /// <summary>Each frame while active: moves the shown value towards the target; writes the label only while counting.</summary>
     protected override void Update()
     {

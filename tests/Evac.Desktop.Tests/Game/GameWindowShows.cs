@@ -17,17 +17,8 @@ public sealed class GameWindowShows : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "evac-gameshow-" + Guid.NewGuid().ToString("N"));
 
-    public GameWindowShows()
-    {
-        PersistentData.Path = Path.Combine(folder, "data");
-        SeededRandom.FixedSeed = 1;
-        Rng.InitState(1);
-    }
-
     public void Dispose()
     {
-        SeededRandom.FixedSeed = null;
-        PersistentData.Path = "";
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
     }
@@ -35,9 +26,9 @@ public sealed class GameWindowShows : IDisposable
     Png Show(Func<GameScene, bool> until, int maxFrames, string name)
     {
         using var capture = Log.Capture(out _);
-        Screen.SetSize(540, 960);
-        var game = GameScene.Build(ContentLibrary.Load());
-        using var scene = game.Scene;
+        using var test = TestGame.Start(seed: 1);
+        var game = test.Game;
+        var scene = game.Scene;
         AutoplayBot.Attach(game);
         for (var i = 0; i < maxFrames && !until(game); i++)
             scene.Tick(HeadlessHost.FrameDelta);
@@ -65,7 +56,8 @@ public sealed class GameWindowShows : IDisposable
     [DisplayFact]
     public void AfterTheWinTheVictoryScreenShowsItsContinueButton()
     {
-        var png = Show(g => g.Screens.Current == g.Screens.victory, 4000, "victory");
+        // The screen fades in once the helicopter has lifted off, about 2 s after the win.
+        var png = Show(g => g.Screens.Current == g.Screens.victory && g.Screens.victory!.GetComponentInChildren<Evac.Engine.UI.CanvasGroup>()!.alpha >= 1f, 4400, "victory");
         Assert.True(png.DistinctColours() > 20, "the picture is (nearly) one colour");
         var button = png.Centroid(IsOrange);
         Assert.True(button.Count > 1000 && button.Y > png.Height * 0.55f, $"continue button in the lower part: {button}");

@@ -70,7 +70,7 @@ public sealed class ContentCheckRuns : IDisposable
         { "locales/fr.json", """{"name":"fr","keys":{"keys":["menu_play"],"values":[" "]}}""", "locales/fr.json: field 'keys.values[0]': the text of 'menu_play' is empty" },
         { "locales/en.json", """{"name":"en","keys":"garbage"}""", "locales/en.json: field 'keys': expected an object, found the string \"garbage\"" },
         { "locales/LocalesList.json", """{"locales":[]}""", "locales/LocalesList.json: field 'locales': needs at least one locale" },
-        { "locales/LocalesList.json", """{"locales":["en","de"]}""", "locales/LocalesList.json: field 'locales[1]': unknown LocaleDef 'de'" },
+        { "locales/LocalesList.json", """{"locales":["en","xx"]}""", "locales/LocalesList.json: field 'locales[1]': unknown LocaleDef 'xx'" },
         { "Version.json", """{"VersionMajor":-1}""", "Version.json: field 'VersionMajor': must be 0 or more" },
         { "Version.json", """{"VersionMajor":1,"Branch":null}""", "Version.json: field 'Branch': expected a string, found null" },
     };

@@ -66,7 +66,7 @@ sealed class ContentFixture : IDisposable
         Write("definitions/background.json", """{"randomPool":["tree","rock"],"elemCount":12,"margins":20,"yPos":0}""");
         // The game's own camera rig (the copy next to the program).
         Write(ContentLibrary.CameraFile, File.ReadAllText(Path.Combine(ContentLibrary.DefaultRoot, ContentLibrary.CameraFile)));
-        Evac.Tests.Shared.GameFighters.AddTo(Root, ContentLibrary.DefaultRoot);
+        GameFighters.AddTo(Root, ContentLibrary.DefaultRoot);
     }
 
 

@@ -204,23 +204,17 @@ public class PersistentDataTests
     public void FolderIsCreatedOnFirstUseAndRelativePathsBecomeAbsolute()
     {
         using var folder = new TempFolder();
+        using var scene = new Evac.Engine.Scene();
         var target = folder.File("data/deeper");
-        try
-        {
-            PersistentData.Path = target;
-            Assert.False(Directory.Exists(target));
+        PersistentData.Path = target;
+        Assert.False(Directory.Exists(target));
 
-            Assert.Equal(target, PersistentData.Path);
-            Assert.True(Directory.Exists(target));
+        Assert.Equal(target, PersistentData.Path);
+        Assert.True(Directory.Exists(target));
 
-            PersistentData.Path = "relative-data";
-            Assert.Equal(Path.GetFullPath("relative-data"), PersistentData.Path);
-            Directory.Delete(PersistentData.Path);
-        }
-        finally
-        {
-            PersistentData.Path = null;
-        }
+        PersistentData.Path = "relative-data";
+        Assert.Equal(Path.GetFullPath("relative-data"), PersistentData.Path);
+        Directory.Delete(PersistentData.Path);
     }
 
     [Fact]

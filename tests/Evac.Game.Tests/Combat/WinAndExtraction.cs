@@ -8,7 +8,6 @@ using Quillon.Toolkit.Vibration;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public class WinAndExtraction
 {
     /// <summary>
@@ -149,12 +148,14 @@ public class WinAndExtraction
             Assert.Equal((false, null), (handler.Won, handler.WinZone));
     }
 
-    /// <summary>A player standing still at <paramref name="position"/> with 40 of its 100 hit points.</summary>
-    static Character NewHurtPlayer(CombatScene game, Vector3 position, float yaw = 0f)
+    /// <summary>A player standing still at <paramref name="position"/> with 40 of its 100 hit points, its special-attack decoration shown.</summary>
+    static Player NewHurtPlayer(CombatScene game, Vector3 position, float yaw = 0f)
     {
-        var player = game.NewCharacter("player", position, human: true);
-        player.Transform.Rotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
-        player.damageable.TakeDamages(60, player.Transform, null, false);
+        var character = game.NewCharacter("player", position, human: true);
+        character.Transform.Rotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
+        var player = PlayerRig.Make(character);
+        player.specialAttackVisual = new SceneObject("SpecialVisual", character.Transform);
+        character.damageable.TakeDamages(60, character.Transform, null, false);
         game.Tick();
         return player;
     }
@@ -169,16 +170,18 @@ public class WinAndExtraction
         copter.postDelta = new Vector3(0, 0, 10);
         copter.moveOutSpeed = 10f;
         // The seat is at (0, 0, 10): 5 units straight ahead of a player at (0, 0, 5), turned 90° off the seat's heading.
-        var player = NewHurtPlayer(game, new Vector3(0, 0, 5), yaw: 90f);
+        var brain = NewHurtPlayer(game, new Vector3(0, 0, 5), yaw: 90f);
+        var player = brain.character;
         player.bodyCharacterController.SetVelocity(new Vector3(0, 0, 3));
         var completed = 0;
 
-        copter.Catch(player, () => completed++);
-        // The first pull ran inside the call.
+        copter.Catch(brain, () => completed++);
+        // The first pull ran inside the call, after the player's end: stopped, kinematic, healed, decoration hidden.
         Assert.Same(copter.playerTarget, player.Transform.Parent);
         Assert.True(player.bodyCharacterController.body.isKinematic);
         Assert.False(player.bodyCharacterController.Enabled);
         Assert.Equal(100, player.damageable.CurrentHp);
+        Assert.False(brain.specialAttackVisual!.ActiveSelf);
         Assert.Equal(5f - 0.1f, -player.Transform.LocalPosition.Z, 3);
 
         // 5 units at 6 u/s: seated after 0.83 s; the turn (1.5°/frame) is then about 75° done, and stays so.
@@ -238,8 +241,9 @@ public class WinAndExtraction
         copter.playerMoveInSpeed = 6f;
         copter.postDelta = new Vector3(0, 0, 10);
         copter.moveOutSpeed = 5f;
-        var player = NewHurtPlayer(game, new Vector3(0, 0, 5));
-        copter.Catch(player, null);
+        var brain = NewHurtPlayer(game, new Vector3(0, 0, 5));
+        var player = brain.character;
+        copter.Catch(brain, null);
         game.AdvanceSeconds(0.25f);
         var seatDistance = player.Transform.LocalPosition;
 

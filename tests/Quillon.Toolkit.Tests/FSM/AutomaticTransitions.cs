@@ -14,10 +14,10 @@ public class AutomaticTransitions
 
     // Frame lengths are powers of two (and below the frame-delta cap) so that the game clock adds them up exactly.
     [Theory]
-    [InlineData(2f, 0.25f, 8)]
+    [InlineData(2f, 0.125f, 16)]
     [InlineData(1f, 0.125f, 8)]
-    [InlineData(0f, 0.25f, 0)]
-    [InlineData(0.3f, 0.25f, 2)]
+    [InlineData(0f, 0.125f, 0)]
+    [InlineData(0.3f, 0.125f, 3)]
     public void SwitchesOnTheFirstUpdateAtWhichTheDurationHasElapsed(float maxDuration, float frame, int framesUntilSwitch)
     {
         var clock = StartClock();

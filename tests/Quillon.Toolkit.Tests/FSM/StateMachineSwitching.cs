@@ -59,15 +59,15 @@ public class StateMachineSwitching
         var machine = new FiniteStateMachine<TestState>();
         var a = TestState.Logging("a", log);
         machine.SetState(a);
-        clock.BeginFrame(0.25f);
-        clock.BeginFrame(0.25f);
+        clock.BeginFrame(0.125f);
+        clock.BeginFrame(0.125f);
         log.Clear();
 
         machine.SetState(null);
 
         Assert.Empty(log);
         Assert.Same(a, machine.CurrentState);
-        Assert.Equal(0.5f, machine.GetCurrentStateDuration());
+        Assert.Equal(0.25f, machine.GetCurrentStateDuration());
     }
 
     [Fact]
@@ -78,9 +78,9 @@ public class StateMachineSwitching
         var machine = new FiniteStateMachine<TestState>();
         var a = TestState.Logging("a", log);
         machine.SetState(a);
-        clock.BeginFrame(0.25f);
-        clock.BeginFrame(0.25f);
-        Assert.Equal(0.5f, machine.GetCurrentStateDuration());
+        clock.BeginFrame(0.125f);
+        clock.BeginFrame(0.125f);
+        Assert.Equal(0.25f, machine.GetCurrentStateDuration());
 
         machine.SetState(a);
 

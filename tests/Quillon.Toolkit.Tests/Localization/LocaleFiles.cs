@@ -10,7 +10,9 @@ public sealed partial class LocaleFiles : IDisposable
 {
     static readonly string ContentRoot = FindContent();
 
-    public void Dispose() => Resources.Root = null;
+    readonly Scene scene = new();
+
+    public void Dispose() => scene.Dispose();
 
     static string FindContent()
     {
@@ -28,7 +30,7 @@ public sealed partial class LocaleFiles : IDisposable
     static string[] PlaceholdersOf(string text) => Placeholder().Matches(text).Select(m => m.Value).Distinct().Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
-    public void TheGameListStartsWithEnglishAndFrenchHasEveryEnglishKeyWithTheSamePlaceholders()
+    public void TheGameListStartsWithEnglishAndEveryTableHasEveryEnglishKeyWithTheSamePlaceholders()
     {
         Resources.Root = ContentRoot;
         using var _ = Log.Capture(out var lines);
@@ -38,19 +40,27 @@ public sealed partial class LocaleFiles : IDisposable
         Assert.NotNull(list);
         Assert.Empty(lines);
         Assert.Equal(SystemLanguage.English, list.locales[0].language);
+        Assert.Equal(
+            new[] { SystemLanguage.English, SystemLanguage.French, SystemLanguage.Spanish, SystemLanguage.German, SystemLanguage.Italian, SystemLanguage.Portuguese, SystemLanguage.Russian },
+            list.locales.Select(l => l.language));
         Assert.All(list.locales, locale => Assert.NotEqual("", locale.languageCode));
-        Assert.Equal(list.locales.Count, list.locales.Select(l => l.language).Distinct().Count());
         var english = list.locales[0];
-        var french = Assert.Single(list.locales, l => l.language == SystemLanguage.French);
         Assert.Contains("victory_title", english.keys.Keys);
-        foreach (var (key, text) in english.keys)
+        foreach (var locale in list.locales.Skip(1))
         {
-            Assert.True(french.keys.TryGetValue(key, out var translated), "French has no text for " + key);
-            Assert.False(string.IsNullOrWhiteSpace(translated), "French text of " + key + " is blank");
-            Assert.False(string.IsNullOrWhiteSpace(text), "English text of " + key + " is blank");
-            Assert.Equal(PlaceholdersOf(text), PlaceholdersOf(translated!));
+            var name = locale.language.ToString();
+            foreach (var (key, text) in english.keys)
+            {
+                Assert.True(locale.keys.TryGetValue(key, out var translated), name + " has no text for " + key);
+                Assert.False(string.IsNullOrWhiteSpace(translated), name + " text of " + key + " is blank");
+                Assert.False(string.IsNullOrWhiteSpace(text), "English text of " + key + " is blank");
+                Assert.True(PlaceholdersOf(text).SequenceEqual(PlaceholdersOf(translated!)), name + " text of " + key + " has other placeholders");
+            }
+            Assert.Empty(locale.keys.Keys.Except(english.keys.Keys));
         }
-        Assert.Empty(french.keys.Keys.Except(english.keys.Keys));
+        // The Russian table is what proves that glyphs beyond Latin-1 reach the screen.
+        var russian = list.locales.Single(l => l.language == SystemLanguage.Russian);
+        Assert.Contains(russian.keys.Values, text => text.Any(c => c is >= '\u0400' and <= '\u04FF'));
     }
 
     [Fact]
@@ -62,7 +72,7 @@ public sealed partial class LocaleFiles : IDisposable
 
         game.Scene.Tick(1f / 60f);
         Assert.Equal("VICTOIRE", label.text);
-        game.Manager!.SetLanguage(SystemLanguage.German);
+        game.Manager!.SetLanguage(SystemLanguage.Japanese);
 
         Assert.Equal("VICTORY", label.text);
         Assert.Equal("LEVEL 3", game.Manager.LocalizeFormat("menu_level", 3));
@@ -98,7 +108,6 @@ public sealed partial class LocaleFiles : IDisposable
         }
         finally
         {
-            Resources.Root = null;
             Directory.Delete(root, recursive: true);
         }
     }
@@ -123,7 +132,6 @@ public sealed partial class LocaleFiles : IDisposable
         }
         finally
         {
-            Resources.Root = null;
             Directory.Delete(root, recursive: true);
         }
     }

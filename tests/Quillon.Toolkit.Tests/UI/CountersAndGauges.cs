@@ -212,6 +212,7 @@ public class GaugeMoves
             Gauge.gaugeImage = Fill;
             Gauge.imageMaxFillRatio = 0.5f;
             Gauge.x = true;
+            Gauge.incSpeed = Gauge.decSpeed = Gauge.levelincSpeed = 2f; // a quarter per frame of 1/8 s
             Gauge.smoothLevelUp = smoothUp;
             Gauge.smoothLevelDown = smoothDown;
             root.SetActive(true);
@@ -225,13 +226,13 @@ public class GaugeMoves
 
         public Image Fill { get; }
 
-        /// <summary>Ticks frames of 1/4 s and returns "level:value" after each.</summary>
+        /// <summary>Ticks frames of 1/8 s (below the frame cap) and returns "level:value" after each.</summary>
         public string Run(int frames)
         {
             var seen = new List<string>();
             for (var i = 0; i < frames; i++)
             {
-                Scene.Tick(0.25f);
+                Scene.Tick(0.125f);
                 seen.Add(Gauge.currentLevel + ":" + Gauge.CurrentValue.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
             }
             return string.Join(" ", seen);
@@ -241,7 +242,7 @@ public class GaugeMoves
     }
 
     [Theory]
-    // rises at one unit per second, a quarter per frame, and holds on the target
+    // rises at two units per second, a quarter per frame, and holds on the target
     [InlineData(0, 0f, 0, 0.6f, false, false, "0:0.25 0:0.5 0:0.6 0:0.6")]
     [InlineData(0, 1f, 0, 0.4f, false, false, "0:0.75 0:0.5 0:0.4 0:0.4")]
     // smooth level-up: fill to 1, wrap to 0 on the next level, again, then rise to the target

@@ -34,11 +34,11 @@ public sealed class Phone : IDisposable
 
     public Clock Clock { get; } = new();
 
-    /// <summary>Runs the game clock forward to <paramref name="seconds"/> (frames of at most 0.25 s, so the frame cap never bites).</summary>
+    /// <summary>Runs the game clock forward to <paramref name="seconds"/> in frames no longer than the clock's cap.</summary>
     public void At(float seconds)
     {
         while (Clock.GameTime < seconds)
-            Clock.BeginFrame(MathF.Min(seconds - Clock.GameTime, 0.25f));
+            Clock.BeginFrame(MathF.Min(seconds - Clock.GameTime, Clock.MaxFrameDelta));
     }
 
     /// <summary>The calls that made the phone do something (the vibrator's, not the lookups).</summary>

@@ -1,14 +1,15 @@
 using Evac.Content;
 
-namespace Evac.Tests.Shared;
+namespace Evac.Testing;
 
-/// <summary>Shared by the test projects that build small content folders of their own (linked into each).</summary>
-static class GameFighters
+/// <summary>The game's own fighters and texts, for the test projects that build small content folders of their own.</summary>
+public static class GameFighters
 {
     /// <summary>
     /// The game's fighters (characters, weapons, effects), texts and version, with the materials and definitions they
     /// need, added to the small fixture written before: its own materials keep their places, the game's others follow,
-    /// and its root definitions get the game's character, player and AI records in front of its own members.
+    /// and its root definitions get the game's character, player and AI records in front of its own members, with the
+    /// one player character "player".
     /// </summary>
     public static void AddTo(string root, string game)
     {
@@ -27,6 +28,8 @@ static class GameFighters
         File.WriteAllText(materials, text[..end] + string.Concat(more.Select(m => ", " + m)) + text[end..]);
         var core = Path.Combine(root, ContentLibrary.CoreFile);
         var gameCore = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game, ContentLibrary.CoreFile)))!;
+        // One player character, whatever the game's list, so that fixtures can name it.
+        gameCore["charactersCommon"]!["charactersPrefabs"] = new System.Text.Json.Nodes.JsonArray("player");
         var records = string.Concat(new[] { "charactersCommon", "player", "ais" }.Select(r => "\"" + r + "\": " + gameCore[r]!.ToJsonString() + ", "));
         var coreText = File.ReadAllText(core);
         File.WriteAllText(core, "{" + records + coreText[(coreText.IndexOf('{') + 1)..]);

@@ -1,0 +1,27 @@
+using Evac.Engine.Animation;
+
+namespace Evac.Content;
+
+/// <summary>
+/// Tells the fighter's animator how far its gun points away from where the body faces ("aimYaw", degrees, positive to the
+/// right), so the upper body turns with the aim and the arms stay on the gun.
+/// </summary>
+public sealed class AimTwist : Behaviour
+{
+    static readonly int AimYawHash = Animator.StringToHash(CharacterMotion.AimYaw);
+
+    public Animator anim = null!;
+    public Transform aim = null!;
+
+    public void Setup(Animator animator, Transform aimTransform)
+    {
+        anim = animator;
+        aim = aimTransform;
+    }
+
+    protected override void LateUpdate()
+    {
+        var local = Vector3.Transform(aim.Forward, Quaternion.Conjugate(Transform.Rotation));
+        anim.SetFloat(AimYawHash, MathF.Atan2(local.X, local.Z) * Mathx.Rad2Deg);
+    }
+}

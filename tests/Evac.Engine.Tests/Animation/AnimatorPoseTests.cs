@@ -1,0 +1,128 @@
+using System.Numerics;
+using Evac.Engine.Animation;
+using Evac.Engine.Rendering;
+
+namespace Evac.Engine.Tests.Animation;
+
+using Scene = Evac.Engine.Scene;
+
+public class AnimatorPoseTests
+{
+    const float Step = 1f / 60f;
+
+    // A figure with a leg and an arm: the animator drives the children relative to where they stand.
+    static (Animator Animator, Transform Leg, Transform Arm) Figure(AnimatorController controller)
+    {
+        var root = new SceneObject("figure");
+        var leg = new SceneObject("Leg", root.Transform);
+        leg.Transform.LocalPosition = new Vector3(0.2f, 0.5f, 0f);
+        var arm = new SceneObject("Arm", new SceneObject("Body", root.Transform).Transform);
+        arm.Transform.LocalScale = new Vector3(2f);
+        arm.AddComponent<MeshRenderer>();
+        var animator = root.AddComponent<Animator>();
+        animator.controller = controller;
+        return (animator, leg.Transform, arm.Transform);
+    }
+
+    static AnimationClip Swing(string name, float length, float degrees) =>
+        new AnimationClip(name, length, loop: true).SetCurve("Leg", AnimatedProperty.RotationX, AnimationCurve.Linear(0f, 0f, length, degrees));
+
+    [Fact]
+    public void CurvesDriveTheirPathsRelativeToTheRestPoseAndTheRestComesBackWhenTheStateLeaves()
+    {
+        using var scene = new Scene();
+        var c = new AnimatorController();
+        c.AddState("Idle", null);
+        var jump = new AnimationClip("Jump", 1f)
+            .SetCurve("Leg", AnimatedProperty.PositionY, AnimationCurve.Linear(0f, 0f, 1f, 1f))
+            .SetCurve("Body/Arm", AnimatedProperty.ScaleY, AnimationCurve.Constant(0f, 1f, 1.5f))
+            .SetCurve("Body/Arm", AnimatedProperty.Flash, AnimationCurve.Constant(0f, 1f, 1f));
+        c.AddTriggerState("Jump", jump).Then("Idle");
+        var (animator, leg, arm) = Figure(c);
+        scene.Tick(Step);
+        animator.SetTrigger("Jump");
+        for (var i = 0; i < 30; i++)
+            scene.Tick(Step);
+
+        Assert.Equal(0.5f + 0.5f, leg.LocalPosition.Y, 2);
+        Assert.Equal(0.2f, leg.LocalPosition.X, 5); // only the driven axis moves
+        Assert.Equal(new Vector3(2f, 3f, 2f), arm.LocalScale);
+        Assert.Equal(1f, arm.GetComponent<MeshRenderer>()!.flash);
+
+        for (var i = 0; i < 40; i++)
+            scene.Tick(Step);
+        Assert.Equal("Idle", animator.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(new Vector3(0.2f, 0.5f, 0f), leg.LocalPosition);
+        Assert.Equal(new Vector3(2f), arm.LocalScale);
+        Assert.Equal(0f, arm.GetComponent<MeshRenderer>()!.flash);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]     // standing: only the breathing clip, which leaves the leg alone
+    [InlineData(1f, 0.5f, 0.5f)] // half way between the thresholds: half the walk's swing
+    [InlineData(2f, 1f, 1f)]     // at the walk threshold: all of it
+    [InlineData(4f, 1f, 2f)]     // twice as fast: the same swing, at twice the pace
+    public void BlendStateWeighsItsMotionsByTheParameterAndPacesTheWalkBySpeed(float speed, float swingShare, float cyclesPerSecond)
+    {
+        using var scene = new Scene();
+        var c = new AnimatorController();
+        var breathe = new AnimationClip("Breathe", 2f, loop: true).SetCurve("Body/Arm", AnimatedProperty.ScaleY, AnimationCurve.Constant(0f, 2f, 1.1f));
+        var walk = new AnimationClip("Walk", 1f, loop: true)
+            .SetCurve("Leg", AnimatedProperty.RotationX, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 40f), new Keyframe(1f, 0f)));
+        c.AddBlendState("Move", "speed", [
+            new BlendMotion { threshold = 0f, clip = breathe },
+            new BlendMotion { threshold = 2f, clip = walk, speedParameter = "speed", speedScale = 0.5f },
+        ]);
+        var (animator, leg, _) = Figure(c);
+        animator.SetFloat("speed", speed);
+        // A quarter of a second: the walk's play head has gone a quarter of its pace in cycles.
+        for (var i = 0; i < 15; i++)
+            scene.Tick(Step);
+
+        var phase = 0.25f * cyclesPerSecond % 1f;
+        var expected = swingShare * walk.Curves[0].curve.Evaluate(phase);
+        var angle = Rotations.ToEuler(leg.LocalRotation).X;
+        Assert.Equal(expected, angle > 180f ? angle - 360f : angle, 1);
+    }
+
+    [Fact]
+    public void UpperLayerOverridesByItsWeightAndAFadeBlendsFromTheLastPose()
+    {
+        using var scene = new Scene();
+        var c = new AnimatorController();
+        c.AddState("Swing", Swing("Swing", 1f, 0f)); // holds the leg straight
+        c.AddTriggerState("Kick", new AnimationClip("Kick", 2f).SetCurve("Leg", AnimatedProperty.RotationX, AnimationCurve.Constant(0f, 2f, 40f))).FadeIn(0.5f);
+        var top = c.AddLayer("Top");
+        c.AddState("Lift", new AnimationClip("Lift", 1f, loop: true).SetCurve("Leg", AnimatedProperty.RotationX, AnimationCurve.Constant(0f, 1f, 80f)), top);
+        var (animator, leg, _) = Figure(c);
+        animator.SetLayerWeight(top, 0.25f);
+        scene.Tick(Step);
+        Assert.Equal(20f, Rotations.ToEuler(leg.LocalRotation).X, 2);
+
+        // Entered with a fade, the base layer's new state comes in over 0.5 s from the last pose.
+        animator.SetLayerWeight(top, 0f);
+        animator.SetTrigger("Kick");
+        for (var i = 0; i < 15; i++)
+            scene.Tick(Step);
+        Assert.InRange(Rotations.ToEuler(leg.LocalRotation).X, 15f, 25f);
+        for (var i = 0; i < 30; i++)
+            scene.Tick(Step);
+        Assert.Equal(40f, Rotations.ToEuler(leg.LocalRotation).X, 2);
+    }
+
+    [Fact]
+    public void AMissingPathWarnsOnceAndTheOtherCurvesStillPlay()
+    {
+        using var scene = new Scene();
+        using var capture = Log.Capture(out var lines);
+        var c = new AnimatorController();
+        c.AddState("Idle", new AnimationClip("Idle", 1f, loop: true)
+            .SetCurve("Tail", AnimatedProperty.RotationY, AnimationCurve.Constant(0f, 1f, 10f))
+            .SetCurve("Leg", AnimatedProperty.PositionZ, AnimationCurve.Constant(0f, 1f, 0.3f)));
+        var (_, leg, _) = Figure(c);
+        scene.Tick(Step);
+        scene.Tick(Step);
+        Assert.Equal(0.3f, leg.LocalPosition.Z, 5);
+        Assert.Equal("Animated path 'Tail' does not exist under 'figure'.", Assert.Single(lines).Message);
+    }
+}

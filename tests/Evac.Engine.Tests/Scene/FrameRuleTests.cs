@@ -1,0 +1,50 @@
+using Evac.Engine;
+
+namespace Evac.Engine.Tests.Scene;
+
+using Scene = Evac.Engine.Scene;
+
+/// <summary>The game clock and the physics steps advance together: a long frame is capped at the steps one frame may run.</summary>
+public class FrameRuleTests
+{
+    sealed class StepCounter : Behaviour
+    {
+        public int steps;
+
+        protected internal override void FixedUpdate() => steps++;
+    }
+
+    [Fact]
+    public void OneLongFrameAdvancesTheGameClockAndPhysicsByTheSameEightSteps()
+    {
+        using var scene = new Scene();
+        var counter = new SceneObject("counter").AddComponent<StepCounter>();
+
+        scene.Tick(1f);
+
+        Assert.Equal(Clock.MaxStepsPerFrame, counter.steps);
+        Assert.Equal(Clock.MaxStepsPerFrame * Clock.FixedStep, scene.Clock.GameTime, 1e-6f);
+        Assert.Equal(1f, scene.Clock.RealTime); // real time is not capped
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 144f, 1f)]
+    [InlineData(0.25f, 1f)] // every frame a hitch
+    [InlineData(0.1f, 2f)] // double speed at 10 frames a second asks for 12 steps a frame
+    [InlineData(0.05f, 0.3f)] // slow motion
+    [InlineData(0.7f, 0.1f)]
+    public void GameClockStaysWithinOneStepOfPhysics(float frame, float timeScale)
+    {
+        using var scene = new Scene();
+        var counter = new SceneObject("counter").AddComponent<StepCounter>();
+        scene.Clock.TimeScale = timeScale;
+        for (var i = 0; i < 300; i++)
+        {
+            // Frames of uneven length around the given one.
+            scene.Tick(frame * (0.5f + (i % 7) / 6f));
+            var ahead = scene.Clock.GameTime - counter.steps * Clock.FixedStep;
+            Assert.InRange(ahead, -1e-3f, Clock.FixedStep + 1e-3f);
+        }
+    }
+}
