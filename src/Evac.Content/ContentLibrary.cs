@@ -52,6 +52,9 @@ public sealed class ContentLibrary
     /// <summary>The texts of the game: the locale list with its tables (<c>locales/</c>).</summary>
     public Quillon.Toolkit.Localization.LocalesList Locales { get; private set; } = null!;
 
+    /// <summary>The settings of the platform services (<c>definitions/services.json</c>).</summary>
+    public ServicesFile Services { get; private set; } = null!;
+
     /// <summary>The build's version (<c>Version.json</c>).</summary>
     public VersionData Version { get; private set; } = null!;
 
@@ -114,6 +117,8 @@ public sealed class ContentLibrary
         DefinitionChecks.Check(library);
         library.CameraRig = files.Read<CameraRigFile>(CameraFile);
         library.CameraRig.Check(CameraFile);
+        library.Services = files.Read<ServicesFile>(ServicesFile.Path);
+        DefinitionChecks.CheckServices(library.Services);
         library.Locales = LocaleFiles.LoadLocales(files);
         library.Version = LocaleFiles.LoadVersion(files);
         // The terrain is the one material the scene asks for by name after the load.

@@ -96,6 +96,19 @@ public static class DefinitionChecks
         NotNegative(file, "margins", background.margins);
     }
 
+    /// <summary>The settings of the platform services: levels counted from 0 or 1, a chance between 0 and 1.</summary>
+    public static void CheckServices(ServicesFile services)
+    {
+        var file = ServicesFile.Path;
+        if (services.ratingAfterLevel < 0)
+            throw new ContentException(file, "ratingAfterLevel", "must be 0 or more");
+        if (services.interstitialFromLevel < 0)
+            throw new ContentException(file, "interstitialFromLevel", "must be 0 or more");
+        if (services.interstitialEveryLevels < 1)
+            throw new ContentException(file, "interstitialEveryLevels", "must be 1 or more");
+        NotNegative(file, "cohortPercentageChance", services.cohortPercentageChance, 1f);
+    }
+
     /// <summary>
     /// The level table against the sections: every difficulty drawn is in the pool, and every level can start where the
     /// player stands and end in a win zone (the initial and final sections, or, without them, every section that can come
