@@ -6,14 +6,14 @@ namespace Evac.Testing;
 public static class GameFighters
 {
     /// <summary>
-    /// The game's fighters (characters, weapons, effects), texts and version, with the materials and definitions they
+    /// The game's fighters (characters, weapons, effects), texts, services settings and version, with the materials and definitions they
     /// need, added to the small fixture written before: its own materials keep their places, the game's others follow,
     /// and its root definitions get the game's character, player and AI records in front of its own members, with the
     /// one player character "player".
     /// </summary>
     public static void AddTo(string root, string game)
     {
-        foreach (var file in new[] { "characters", "weapons", "effects", "locales" }.SelectMany(f => Directory.GetFiles(Path.Combine(game, f))).Append(Path.Combine(game, "Version.json")))
+        foreach (var file in new[] { "characters", "weapons", "effects", "locales" }.SelectMany(f => Directory.GetFiles(Path.Combine(game, f))).Append(Path.Combine(game, "Version.json")).Append(Path.Combine(game, "definitions", "services.json")))
         {
             var target = Path.Combine(root, Path.GetRelativePath(game, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
