@@ -94,7 +94,7 @@ public sealed class GameScene
 
         var localizationObject = new SceneObject("Localization", root.Transform);
         var localization = localizationObject.AddComponent<LocalizationManager>();
-        localization.localesList = LocalesList.Load();
+        localization.localesList = content.Locales;
         localization.autoSetLang = true;
         localizationObject.AddComponent<LanguageSetting>();
 
