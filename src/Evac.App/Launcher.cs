@@ -37,12 +37,7 @@ public static class Launcher
             return CommandLine.UsageExitCode;
         }
 
-        Application.IsEditor = options.Editor;
         Log.Verbose = options.Verbose;
-        if (options.DataDir != null)
-            PersistentData.Path = options.DataDir;
-        if (options.ContentDir != null)
-            Resources.Root = options.ContentDir;
         if (options.Seed is { } seed)
         {
             SeededRandom.FixedSeed = seed;
@@ -86,7 +81,7 @@ public static class Launcher
             }
             else
             {
-                var game = GameScene.Build(ContentLibrary.Load(options.ContentDir));
+                var game = GameScene.Build(ContentLibrary.Load(options.ContentDir), new Scene { DataFolder = options.DataDir, ResourcesFolder = options.ContentDir, IsEditor = options.Editor });
                 if (options.Level is { } level)
                     BalanceGame.StartAt(game, level);
                 if (options.Autoplay)
@@ -100,6 +95,9 @@ public static class Launcher
             return 1;
         }
 
+        scene.DataFolder ??= options.DataDir;
+        scene.ResourcesFolder ??= options.ContentDir;
+        scene.IsEditor |= options.Editor;
         using (scene)
         {
             var frames = maxFrames is { } cap ? Math.Min(options.Frames ?? cap, cap) : options.Frames;

@@ -17,8 +17,11 @@ public static class Props
     /// The land under every level: one plane with no collider (scenery stands on it, nothing walks on it). One plane for
     /// the whole scene, because planes per section overlap and the software renderers pay for every covered pixel.
     /// </summary>
+    /// <summary>The material of the ground around the level; the content must define it.</summary>
+    public const string TerrainMaterial = "terrain";
+
     public static SceneObject Terrain(Transform parent, Palette palette) =>
-        Part(parent.SceneObject, "Terrain", PrimitiveShape.Plane, new Vector3(0, TerrainHeight, 0), new Vector3(TerrainExtent / 5f, 1f, TerrainExtent / 5f), Quaternion.Identity, palette.Get("terrain", Palette.FileName, "materials"));
+        Part(parent.SceneObject, "Terrain", PrimitiveShape.Plane, new Vector3(0, TerrainHeight, 0), new Vector3(TerrainExtent / 5f, 1f, TerrainExtent / 5f), Quaternion.Identity, palette.Get(TerrainMaterial, Palette.FileName, "materials"));
 
     /// <summary>Hit points of a crate; it breaks (its object is destroyed) when they run out.</summary>
     public const int CrateHp = 30;

@@ -11,7 +11,7 @@ namespace Evac.Desktop;
 /// Runs a scene in a resizable window: each frame it reads the mouse (the left button is the first touch), the keys and
 /// the typed text into the scene's input, ticks the scene with the real frame time, and draws in the scene's draw phase:
 /// the cameras' 3D views, then the UI canvases (a frame-rate label is the game's own, on its debug screen). Escape is the back key and does not
-/// close the window; F1 switches <see cref="DebugOverlay"/>. Everything runs on the thread that calls <see cref="Run"/>.
+/// close the window; F1 switches the scene's debug overlay (<see cref="Scene.DebugLines"/>). Everything runs on the thread that calls <see cref="Run"/>.
 /// </summary>
 public sealed class DesktopHost : IHost
 {
@@ -84,13 +84,13 @@ public sealed class DesktopHost : IHost
             return FailureExitCode;
         }
         this.scene = scene;
-        Application.ResetQuit();
+        scene.ClearQuitRequest();
         SetExitKey(KeyboardKey.Null);
         try
         {
             resources = new WindowResources();
             FramesRun = 0;
-            while (!WindowShouldClose() && !Application.QuitRequested && (Frames is null || FramesRun < Frames))
+            while (!WindowShouldClose() && !scene.QuitRequested && (Frames is null || FramesRun < Frames))
             {
                 ApplyFrameRate();
                 ReadWindowState();
@@ -138,7 +138,7 @@ public sealed class DesktopHost : IHost
 
     void ReadWindowState()
     {
-        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        scene!.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         var nowFocused = IsWindowFocused();
         if (nowFocused != focused)
         {
@@ -159,7 +159,7 @@ public sealed class DesktopHost : IHost
         if (ReadPointer)
         {
             var mouse = GetMousePosition();
-            input.SetPointer(new Vector2(mouse.X, Screen.Height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
+            input.SetPointer(new Vector2(mouse.X, scene.Screen.Height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
         }
 
         // Taps shorter than a frame only show in the key queue; report them as a press that is already over.
@@ -169,7 +169,7 @@ public sealed class DesktopHost : IHost
             if (key != Evac.Engine.Input.Key.None)
                 input.SetKey(key, true);
             if (code == (int)KeyboardKey.F1)
-                DebugOverlay.Enabled = !DebugOverlay.Enabled;
+                scene.DebugLines.Enabled = !scene.DebugLines.Enabled;
         }
         foreach (var (raylibKey, key) in KeyMap.Pairs)
             input.SetKey(key, IsKeyDown(raylibKey));

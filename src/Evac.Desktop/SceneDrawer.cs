@@ -64,7 +64,7 @@ sealed unsafe class SceneDrawer : IDisposable
         SetLight(registry);
         for (var i = 0; i < cameras.Count; i++)
             DrawView(scene, registry, cameras[i]);
-        DebugDraw.Clear();
+        scene.DebugLines.Clear();
     }
 
     void SetLight(RenderRegistry registry)
@@ -154,7 +154,7 @@ sealed unsafe class SceneDrawer : IDisposable
         }
 
         DrawShadows();
-        DrawDebugLines();
+        DrawDebugLines(scene.DebugLines);
         overlay.Draw(scene);
         EndMode3D();
     }
@@ -265,13 +265,13 @@ sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    static void DrawDebugLines()
+    static void DrawDebugLines(DebugLines debug)
     {
-        if (!DebugOverlay.Enabled || DebugDraw.Count == 0)
+        if (!debug.Enabled || debug.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        foreach (var line in DebugDraw.Lines)
+        foreach (var line in debug.Lines)
             DrawLine3D(Space.ToRaylib(line.From), Space.ToRaylib(line.To), Space.ToRaylib(line.Color));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();

@@ -34,7 +34,7 @@ public sealed class CombatTemplateErrorTests : IDisposable
     [InlineData("characters/player.json", "\"bodyMaterial\": \"player\"", "\"bodyMaterial\": \"chrome\"", "bodyMaterial", "unknown material 'chrome'")]
     [InlineData("characters/sniper.json", "\"deathFx\": \"death\"", "\"deathFx\": \"confetti\"", "deathFx", "unknown effect 'confetti'")]
     [InlineData("characters/sniper.json", "\"height\": 1.45", "\"height\": 0.2", "height", "at least twice the radius")]
-    [InlineData("characters/player.json", "\"specialAttack\": {", "\"oldSpecialAttack\": {", "specialAttack", "the player needs a special attack")]
+    [InlineData("characters/player.json", "\"specialAttack\": {", "\"specialAtack\": {", "specialAtack", "unknown member 'specialAtack' (did you mean 'specialAttack'?)")]
     [InlineData("characters/player.json", "\"fx\": \"shockwave\"", "\"fx\": \"\"", "specialAttack.fx", "unknown effect ''")]
     [InlineData("weapons/shotgun.json", "\"autoShootDelay\": 1.0", "\"autoShootDelay\": 0", "autoShootDelay", "above 0")]
     [InlineData("weapons/rifle.json", "\"directions\": [{\"position\": [0, 0, 0.65], \"yaw\": 0}]", "\"directions\": []", "directions", "at least one launch point")]

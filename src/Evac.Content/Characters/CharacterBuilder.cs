@@ -37,8 +37,9 @@ public static class CharacterBuilder
         Checks.Positive(file.speed, path, "speed");
         Checks.NotNegative(file.hitPushBackForce, path, "hitPushBackForce");
         Checks.NotNegative(file.hitStunDuration, path, "hitStunDuration");
-        Checks.Positive(file.radius, path, "radius");
+        Checks.Size(file.radius, path, "radius");
         Checks.Positive(file.scale, path, "scale");
+        Checks.Size(file.radius * file.scale, path, "scale");
         if (!(file.height >= 2f * file.radius) || !float.IsFinite(file.height))
             throw new ContentException(path, "height", "must be at least twice the radius (" + 2f * file.radius + ")");
         for (var i = 0; i < file.shotTriggers.Length; i++)

@@ -69,7 +69,7 @@ public static class WeaponBuilder
         Checks.Positive(entry.speed, path, "bullet.speed");
         Checks.Positive(entry.maxDistance, path, "bullet.maxDistance");
         Checks.NotNegative(entry.disableDuration, path, "bullet.disableDuration");
-        Checks.Positive(entry.radius, path, "bullet.radius");
+        Checks.Size(entry.radius, path, "bullet.radius");
         Checks.Positive(entry.trailTime, path, "bullet.trailTime");
         var trailColor = Checks.Colour(entry.trailColor, path, "bullet.trailColor");
 

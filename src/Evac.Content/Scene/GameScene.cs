@@ -33,10 +33,16 @@ public sealed class GameScene
     public Camera Camera { get; private set; } = null!;
     public GameScreens Screens { get; private set; } = null!;
 
-    /// <summary>Builds the scene (it becomes the thread's current one). Content faults propagate as <see cref="ContentException"/>.</summary>
-    public static GameScene Build(ContentLibrary content)
+    /// <summary>
+    /// Builds the game in <paramref name="scene"/>, or in a new scene (it becomes the thread's current one). A given scene
+    /// carries what the game reads as it wakes, such as its <see cref="Scene.DataFolder"/>. Content faults propagate as
+    /// <see cref="ContentException"/>.
+    /// </summary>
+    public static GameScene Build(ContentLibrary content, Scene? scene = null)
     {
-        var game = new GameScene(new Scene());
+        scene ??= new Scene();
+        scene.MakeCurrent();
+        var game = new GameScene(scene);
 
         var root = new SceneObject("Game");
         root.SetActive(false);
@@ -93,7 +99,7 @@ public sealed class GameScene
 
         var localizationObject = new SceneObject("Localization", root.Transform);
         var localization = localizationObject.AddComponent<LocalizationManager>();
-        localization.localesList = LocalesList.Load();
+        localization.localesList = content.Locales;
         localization.autoSetLang = true;
         localizationObject.AddComponent<LanguageSetting>();
 

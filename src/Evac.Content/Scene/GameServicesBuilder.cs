@@ -5,7 +5,7 @@ using Quillon.Toolkit.Ads;
 namespace Evac.Content;
 
 /// <summary>
-/// The platform services of the game's scene, each on its own object under the root: pause with its resume countdown
+/// The platform services of the game's scene, each on its own object under the root: auto-rotation, pause with its resume countdown
 /// (also on losing the window's focus), the ads front end and the interstitial rule, the rating manager, the A/B cohort
 /// provider (the cohort kept in the preferences store) with the features controller, and the analytics hooks, whose
 /// desktop stand-in writes <see cref="AnalyticsFileName"/> in the data folder. Settings come from <see cref="ServicesFile"/>.
@@ -17,7 +17,10 @@ public static class GameServicesBuilder
 
     public static GameServices Build(Transform root, ContentLibrary content, AppController app)
     {
-        var file = content.Files.Read<ServicesFile>(ServicesFile.Path);
+        var file = content.Services;
+
+        // Follows the phone's auto-rotate setting on focus; on the desktop the window ignores orientations.
+        new SceneObject("ScreenAutorotation", root).AddComponent<ScreenAutorotation>();
 
         var pauseObject = new SceneObject("Pause", root);
         var pause = pauseObject.AddComponent<PauseController>();

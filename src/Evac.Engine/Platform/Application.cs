@@ -6,11 +6,19 @@ namespace Evac.Engine;
 /// <summary>Facts about the running application and the few things it asks of the operating system.</summary>
 public static class Application
 {
+    /// <summary>
+    /// True when the current scene runs as an editor session (<see cref="Scene.IsEditor"/>, the host's <c>--editor</c>):
+    /// editor-only keys and tools work.
+    /// </summary>
+    public static bool IsEditor
+    {
+        get => Scene.Current?.IsEditor ?? false;
+        set => (Scene.Current ?? throw new InvalidOperationException("no current scene: the editor flag belongs to a scene")).IsEditor = value;
+    }
+
+    // The platform and the device language are the process's (set by hand only in tests of a phone build's paths).
     static RuntimePlatform? platform;
     static SystemLanguage? language;
-
-    /// <summary>True when the game runs as an editor session (the host's <c>--editor</c>): editor-only keys and tools work.</summary>
-    public static bool IsEditor { get; set; }
 
     /// <summary>
     /// The platform, from the operating system: the player of Linux, Windows or macOS, or its editor variant when
@@ -39,17 +47,24 @@ public static class Application
     /// <summary>Clears a <see cref="SystemLanguage"/> set by hand.</summary>
     public static void ResetSystemLanguage() => language = null;
 
-    /// <summary>Frames per second the game asks for; -1 (the default) lets the host choose. The host reads it every frame.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    /// <summary>
+    /// Frames per second the current scene's game asks for (<see cref="Scene.TargetFrameRate"/>); -1 (the default) lets
+    /// the host choose. The host reads it every frame.
+    /// </summary>
+    public static int TargetFrameRate
+    {
+        get => Scene.Current?.TargetFrameRate ?? -1;
+        set => (Scene.Current ?? throw new InvalidOperationException("no current scene: the frame rate is asked by a scene")).TargetFrameRate = value;
+    }
 
-    /// <summary>Set by <see cref="Quit"/>; the host stops after the frame in which it was set, then tells the scene it quits.</summary>
-    public static bool QuitRequested { get; private set; }
+    /// <summary>Whether the current scene was asked to quit (<see cref="Scene.QuitRequested"/>).</summary>
+    public static bool QuitRequested => Scene.Current?.QuitRequested ?? false;
 
-    /// <summary>Asks the host to stop after the current frame.</summary>
-    public static void Quit() => QuitRequested = true;
-
-    /// <summary>Clears a quit request; hosts call it when they start running a scene.</summary>
-    public static void ResetQuit() => QuitRequested = false;
+    /// <summary>
+    /// Asks the host of the current scene to stop after the current frame (<see cref="Scene.RequestQuit"/>); the host then
+    /// tells the scene it quits. Without a current scene there is nothing to stop.
+    /// </summary>
+    public static void Quit() => Scene.Current?.RequestQuit();
 
     /// <summary>
     /// Launches the platform's opener for an address. Replaceable so that tests record addresses instead of opening them.

@@ -19,8 +19,12 @@ public static class VibrationManager
         BIG = 2,
     }
 
-    /// <summary>Master switch, from the player's vibration setting.</summary>
-    public static bool Enabled = true;
+    /// <summary>Master switch of the current scene's game, from the player's vibration setting.</summary>
+    public static bool Enabled
+    {
+        get => State.Enabled;
+        set => State.Enabled = value;
+    }
 
     /// <summary>Throttle window in seconds of game clock.</summary>
     public static float MinDelay = 0.1f;
@@ -43,8 +47,18 @@ public static class VibrationManager
     /// <summary>Writes an information line for every request: accepted, ignored or disabled.</summary>
     public static bool LogEnabled = true;
 
-    static float lastVibrationFrameTime = -1f;
-    static VibrationType lastVibrationType = VibrationType.SMALL;
+    /// <summary>The switch and the throttle of one game.</summary>
+    internal sealed class GameState
+    {
+        public bool Enabled = true;
+        public float LastTime = -1f;
+        public VibrationType LastType = VibrationType.SMALL;
+    }
+
+    // Code that runs on a plain clock without a scene (the phone-service tests) shares this one.
+    static readonly GameState sceneless = new();
+
+    static GameState State => Scene.Current?.Service<GameState>() ?? sceneless;
 
     /// <summary>
     /// Asks for a vibration of strength <paramref name="type"/>, on the game clock now. Within <see cref="MinDelay"/> of
@@ -59,15 +73,16 @@ public static class VibrationManager
             return;
         }
         var now = Time.GameTime;
-        var elapsed = now - lastVibrationFrameTime;
-        if (elapsed < MinDelay && lastVibrationType >= type)
+        var state = State;
+        var elapsed = now - state.LastTime;
+        if (elapsed < MinDelay && state.LastType >= type)
         {
             if (LogEnabled && Log.DebugListening)
-                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Vibration ignored (lower or equal type {0} / {1} and delay not done {2}) ", type, lastVibrationType, elapsed));
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Vibration ignored (lower or equal type {0} / {1} and delay not done {2}) ", type, state.LastType, elapsed));
             return;
         }
-        lastVibrationFrameTime = now;
-        lastVibrationType = type;
+        state.LastTime = now;
+        state.LastType = type;
         var (duration, amplitude) = type switch
         {
             VibrationType.SMALL => (AndroidSmallLen, AndroidSmallAmplitude),
@@ -83,7 +98,7 @@ public static class VibrationManager
     /// <summary>Forgets the last accepted request, as at the start of the run: the next request is accepted. For tests and a fresh session.</summary>
     public static void ResetThrottle()
     {
-        lastVibrationFrameTime = -1f;
-        lastVibrationType = VibrationType.SMALL;
+        State.LastTime = -1f;
+        State.LastType = VibrationType.SMALL;
     }
 }

@@ -24,8 +24,8 @@ public sealed class DemoScenePlays : IDisposable
 
     public DemoScenePlays()
     {
-        Screen.SetSize(540, 960);
         scene = DemoScene.Build();
+        scene.Screen.SetSize(540, 960);
         scene.Tick(Frame);
         walker = scene.FindObjectOfType<NavigateToClick>()!;
     }

@@ -10,26 +10,16 @@ namespace Evac.Desktop.Tests.Game;
 [Collection("Window")]
 public sealed class CameraFraming : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "evac-camera-" + Guid.NewGuid().ToString("N"));
+    readonly TestGame test = TestGame.Start(seed: 3);
     readonly GameScene game;
 
     public CameraFraming()
     {
-        PersistentData.Path = dataDir;
-        SeededRandom.FixedSeed = 3;
-        Rng.InitState(3);
-        Screen.SetSize(540, 960);
-        game = GameScene.Build(ContentLibrary.Load());
+        game = test.Game;
         game.Scene.Tick(HeadlessHost.FrameDelta);
     }
 
-    public void Dispose()
-    {
-        game.Scene.Dispose();
-        SeededRandom.FixedSeed = null;
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => test.Dispose();
 
     void Advance(float seconds)
     {

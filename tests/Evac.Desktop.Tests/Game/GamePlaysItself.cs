@@ -11,24 +11,9 @@ namespace Evac.Desktop.Tests.Game;
 [Collection("Window")]
 public sealed class GamePlaysItself : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "evac-game-" + Guid.NewGuid().ToString("N"));
-    readonly string? previousDataPath = PersistentData.Path;
+    readonly TempFolder folder = new("evac-game");
 
-    public GamePlaysItself()
-    {
-        PersistentData.Path = dataDir;
-        SeededRandom.FixedSeed = 1;
-        Rng.InitState(1);
-        Screen.SetSize(540, 960);
-    }
-
-    public void Dispose()
-    {
-        SeededRandom.FixedSeed = null;
-        PersistentData.Path = previousDataPath!;
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     /// <summary>Ticks at 60 frames per second until <paramref name="done"/> or <paramref name="maxFrames"/>; returns the frames run.</summary>
     static int TickUntil(Scene scene, Func<bool> done, int maxFrames)
@@ -48,8 +33,9 @@ public sealed class GamePlaysItself : IDisposable
     public void BotTapsStartAndTheMenuGivesWayToTheHud()
     {
         using var _ = Log.Capture(out var lines);
-        var game = GameScene.Build(ContentLibrary.Load());
-        using var scene = game.Scene;
+        using var test = TestGame.Start(seed: 1);
+        var game = test.Game;
+        var scene = game.Scene;
         AutoplayBot.Attach(game);
 
         // First frame: the application controller warms up the saved level behind the main menu.
@@ -66,8 +52,9 @@ public sealed class GamePlaysItself : IDisposable
     [Fact]
     public void EndScreensContinueBackToTheMenu()
     {
-        var game = GameScene.Build(ContentLibrary.Load());
-        using var scene = game.Scene;
+        using var test = TestGame.Start(seed: 1);
+        var game = test.Game;
+        var scene = game.Scene;
         scene.Tick(HeadlessHost.FrameDelta);
         game.App.Go();
         game.App.Quit();
@@ -82,8 +69,9 @@ public sealed class GamePlaysItself : IDisposable
     public void BotReachesTheHelicopterOnLevelZeroWithSeedOne()
     {
         using var _ = Log.Capture(out var lines);
-        var game = GameScene.Build(ContentLibrary.Load());
-        using var scene = game.Scene;
+        using var test = TestGame.Start(seed: 1);
+        var game = test.Game;
+        var scene = game.Scene;
         var bot = AutoplayBot.Attach(game);
 
         // About 1200 frames (20 s of game clock) with seed 1; the limit leaves room for retuned content.
@@ -105,7 +93,7 @@ public sealed class GamePlaysItself : IDisposable
     [Fact]
     public void ABalanceGameReportsWhatHappened()
     {
-        var result = BalanceGame.Play(ContentLibrary.Load(), level: 0, seed: 1, Path.Combine(dataDir, "balance"));
+        var result = BalanceGame.Play(ContentLibrary.Load(), level: 0, seed: 1, Path.Combine(folder.Path, "balance"));
         Assert.True(result.Won && !result.TimedOut, result.ToCsv());
         Assert.InRange(result.Seconds, 5f, 200f);
         Assert.True(result.Kills > 0 && result.Shots > 0 && result.Hits > 0 && result.Hits <= result.Shots, result.ToCsv());

@@ -19,22 +19,28 @@ sealed class GameRun : IDisposable
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "evac-run-" + Guid.NewGuid().ToString("N"));
     readonly string? contentRoot;
     readonly IDisposable capture;
-    readonly string? previousDataPath = PersistentData.Path;
     AutoplayBot? bot;
 
     public GameRun(SystemLanguage device = SystemLanguage.English, string? contentRoot = null, Action<string>? prepareData = null)
     {
         this.contentRoot = contentRoot;
-        PersistentData.Path = DataDir;
         Directory.CreateDirectory(DataDir);
+        var scene = NewScene();
         prepareData?.Invoke(DataDir);
         SeededRandom.FixedSeed = 1;
         Rng.InitState(1);
-        Screen.SetSize(540, 960);
         Application.SystemLanguage = device;
         capture = Log.Capture(out var lines);
         Lines = lines;
-        Game = GameScene.Build(ContentLibrary.Load(contentRoot));
+        Game = GameScene.Build(ContentLibrary.Load(contentRoot), scene);
+    }
+
+    /// <summary>A scene on this run's data folder and content, on a 540 × 960 screen.</summary>
+    Scene NewScene()
+    {
+        var scene = new Scene { DataFolder = DataDir, ResourcesFolder = contentRoot };
+        scene.Screen.SetSize(540, 960);
+        return scene;
     }
 
     public GameScene Game { get; private set; }
@@ -102,7 +108,7 @@ sealed class GameRun : IDisposable
         Preferences.Save();
         Scene.Dispose();
         bot = null;
-        Game = GameScene.Build(ContentLibrary.Load(contentRoot));
+        Game = GameScene.Build(ContentLibrary.Load(contentRoot), NewScene());
     }
 
     public void Dispose()
@@ -111,8 +117,6 @@ sealed class GameRun : IDisposable
         capture.Dispose();
         SeededRandom.FixedSeed = null;
         Application.ResetSystemLanguage();
-        Time.TimeScale = 1f;
-        PersistentData.Path = previousDataPath!;
         if (Directory.Exists(DataDir))
             Directory.Delete(DataDir, recursive: true);
     }

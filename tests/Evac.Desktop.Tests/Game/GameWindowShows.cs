@@ -17,17 +17,8 @@ public sealed class GameWindowShows : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "evac-gameshow-" + Guid.NewGuid().ToString("N"));
 
-    public GameWindowShows()
-    {
-        PersistentData.Path = Path.Combine(folder, "data");
-        SeededRandom.FixedSeed = 1;
-        Rng.InitState(1);
-    }
-
     public void Dispose()
     {
-        SeededRandom.FixedSeed = null;
-        PersistentData.Path = "";
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
     }
@@ -35,9 +26,9 @@ public sealed class GameWindowShows : IDisposable
     Png Show(Func<GameScene, bool> until, int maxFrames, string name)
     {
         using var capture = Log.Capture(out _);
-        Screen.SetSize(540, 960);
-        var game = GameScene.Build(ContentLibrary.Load());
-        using var scene = game.Scene;
+        using var test = TestGame.Start(seed: 1);
+        var game = test.Game;
+        var scene = game.Scene;
         AutoplayBot.Attach(game);
         for (var i = 0; i < maxFrames && !until(game); i++)
             scene.Tick(HeadlessHost.FrameDelta);

@@ -5,57 +5,34 @@ namespace Evac.Desktop.Tests.Game;
 
 /// <summary>The main menu and the settings panel in the real scene, by taps: character shop, toggles, languages.</summary>
 [Collection("Window")]
-public sealed class MenuScenarios : IDisposable
+public sealed class MenuScenarios
 {
-    readonly string content = Path.Combine(Path.GetTempPath(), "evac-shop-content-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(content))
-            Directory.Delete(content, recursive: true);
-    }
-
-    /// <summary>The game's content with a second player character, "hero2", priced 300 by the definitions.</summary>
-    string ContentWithTwoHeroes()
-    {
-        var source = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.Copy(Path.Combine(content, "characters", "player.json"), Path.Combine(content, "characters", "hero2.json"));
-        var core = Path.Combine(content, "definitions", "core.json");
-        var text = File.ReadAllText(core);
-        // Two heroes only: the game's first and hero2 (price 300).
-        Assert.Contains("\"charactersPrefabs\": [\"player\", \"brawler\", \"scout\"]", text);
-        File.WriteAllText(core, text.Replace("\"charactersPrefabs\": [\"player\", \"brawler\", \"scout\"]", "\"charactersPrefabs\": [\"player\", \"hero2\"]"));
-        return content;
-    }
-
     static Button Named(GameRun run, string name) => run.Screens.mainMenu!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == name);
 
     [Fact]
     public void ALockedCharacterShowsItsPriceIsBoughtOnTapWhenTheCoinsSufficeAndIsRememberedAcrossRuns()
     {
-        using var run = new GameRun(contentRoot: ContentWithTwoHeroes());
+        using var run = new GameRun();
         run.Tick();
         var app = run.Game.App;
+        Assert.True(app.CharacterCount >= 2, "the definitions list one player character");
+        var second = app.GetCharacterName(1);
+        var price = app.GetCharacterPrice(1);
+        Assert.True(price > 0, second + " is free");
         var view = run.Screens.characterSwitch!;
         Assert.True(view.arrows!.ActiveSelf);
 
         run.Tap(Named(run, "Next"));
-        Assert.Equal("hero2", run.Game.Core.CurrentPlayerPrefab!.Name);
-        Assert.Equal("hero2", run.Game.Core.CurrentPlayer!.SceneObject.Name.Replace("(Clone)", ""));
+        Assert.Equal(second, run.Game.Core.CurrentPlayerPrefab!.Name);
+        Assert.Same(run.Game.Core.CurrentPlayerPrefab, run.Game.Core.def!.charactersCommon.charactersPrefabs[1]);
         Assert.True(view.lockCont!.ActiveSelf);
-        Assert.Equal("BUY 300", view.buyText!.text);
-        Assert.False(view.buyButton!.interactable, "200 coins short");
+        Assert.Equal("BUY " + price, view.buyText!.text);
+        Assert.False(view.buyButton!.interactable, "no coins yet");
         Assert.False(run.Screens.startButton!.interactable, "a locked character cannot play");
         run.Tap(view.buyButton);
         Assert.False(app.IsCharacterOwned(1));
 
-        app.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.CURRENCY, 450);
+        app.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.CURRENCY, price + 150);
         app.onCurrenciesChanged.Invoke();
         Assert.True(view.buyButton.interactable);
         run.Tap(view.buyButton);
@@ -63,28 +40,29 @@ public sealed class MenuScenarios : IDisposable
         Assert.Equal(150, app.GetCurrencies());
         Assert.False(view.lockCont.ActiveSelf);
         Assert.True(run.Screens.startButton.interactable);
-        Assert.Contains("\"id\":\"hero2\"", File.ReadAllText(Path.Combine(run.DataDir, "save.json")));
+        Assert.Contains("\"id\":\"" + second + "\"", File.ReadAllText(Path.Combine(run.DataDir, "save.json")));
 
         // The bought character is the one standing in the level at the next start of the application.
         run.Rebuild();
         run.Tick();
-        Assert.Equal("hero2", run.Game.Core.CurrentPlayerPrefab!.Name);
+        Assert.Equal(second, run.Game.Core.CurrentPlayerPrefab!.Name);
         run.AssertNoErrors();
     }
 
     [Fact]
     public void ACharacterOnlyLookedAtIsNotKeptAndTheSwitchWraps()
     {
-        using var run = new GameRun(contentRoot: ContentWithTwoHeroes());
+        using var run = new GameRun();
         run.Tick();
+        var characters = run.Game.Core.def!.charactersCommon.charactersPrefabs;
         run.Tap(Named(run, "Previous"));
-        Assert.Equal("hero2", run.Game.Core.CurrentPlayerPrefab!.Name);
+        Assert.Same(characters[^1], run.Game.Core.CurrentPlayerPrefab);
         run.Tap(run.Screens.settingsButton!);
         run.Back();
         Assert.Same(run.Screens.mainMenu, run.Screens.Current);
         run.Rebuild();
         run.Tick();
-        Assert.Equal("player", run.Game.Core.CurrentPlayerPrefab!.Name);
+        Assert.Same(run.Game.Core.def!.charactersCommon.charactersPrefabs[0], run.Game.Core.CurrentPlayerPrefab);
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public sealed class ServiceScenarios
     [InlineData(3, "A", false)]
     [InlineData(5, "A", true)]
     [InlineData(2, "B", false)]
+    [InlineData(2, "C", true)]
     public void AnInterstitialFollowsEveryThirdClearedLevelFromTheThirdOnExceptInCohortB(long levelIndex, string cohort, bool shown)
     {
         using var run = WonAt(levelIndex, cohort);

@@ -17,6 +17,9 @@ public sealed class TextFits
         foreach (var canvas in run.Scene.FindObjectsOfType<Canvas>())
             foreach (var obj in canvas.SceneObject.GetComponentsInChildren<Transform>(includeInactive: true).Select(t => t.SceneObject))
                 obj.SetActive(true);
+        // The kill notice is a template the HUD hands out: one copy on screen.
+        var hud = run.Screens.coreGame!;
+        EngineObject.Instantiate(hud.poppingKillPrefab!, hud.poppingCont);
         run.Tick(2);
 
         var measurer = new TtfMeasurer();

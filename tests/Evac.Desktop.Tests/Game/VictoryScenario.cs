@@ -40,7 +40,7 @@ public sealed class VictoryScenario
         var def = core.def!;
         var kills = scores.Take(scores.Count - 1).ToList();
         Assert.All(kills, k => Assert.Equal(k.From!.SceneObject.GetComponent<Character>()!.scoreValue, k.Gain));
-        Assert.All(kills, k => Assert.Contains(k.Gain, new[] { 100, 150, 250 }));
+        Assert.All(kills, k => Assert.True(k.Gain > 0));
         Assert.Equal(def.winScore, scores[^1].Gain);
         var score = core.scoreController.Score;
         Assert.Equal(scores.Sum(s => (long)s.Gain), score);

@@ -164,6 +164,25 @@ public class NonRegularFiles
     }
 
     [Fact]
+    public void AnalyticsLinesAreNotAppendedToAPipeWhichWouldBlockTheirWriterForEver()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        var path = Make(folder, "pipe");
+        using var _ = Log.Capture(out var log);
+
+        using (var service = new JsonLinesAnalyticsService(path))
+        {
+            service.NewProgressionEvent(ProgressionStatus.Start, "game");
+            service.NewProgressionEvent(ProgressionStatus.Start, "game");
+            service.Flush();
+        }
+
+        Assert.Equal([new LogEntry(LogLevel.Warning, "analytics: cannot write " + path + ": save.json is not a regular file")], log);
+    }
+
+    [Fact]
     public void AFileLargerThanTheLimitIsNotReadPastIt()
     {
         using var folder = new TempFolder();
@@ -204,23 +223,17 @@ public class PersistentDataTests
     public void FolderIsCreatedOnFirstUseAndRelativePathsBecomeAbsolute()
     {
         using var folder = new TempFolder();
+        using var scene = new Evac.Engine.Scene();
         var target = folder.File("data/deeper");
-        try
-        {
-            PersistentData.Path = target;
-            Assert.False(Directory.Exists(target));
+        PersistentData.Path = target;
+        Assert.False(Directory.Exists(target));
 
-            Assert.Equal(target, PersistentData.Path);
-            Assert.True(Directory.Exists(target));
+        Assert.Equal(target, PersistentData.Path);
+        Assert.True(Directory.Exists(target));
 
-            PersistentData.Path = "relative-data";
-            Assert.Equal(Path.GetFullPath("relative-data"), PersistentData.Path);
-            Directory.Delete(PersistentData.Path);
-        }
-        finally
-        {
-            PersistentData.Path = null;
-        }
+        PersistentData.Path = "relative-data";
+        Assert.Equal(Path.GetFullPath("relative-data"), PersistentData.Path);
+        Directory.Delete(PersistentData.Path);
     }
 
     [Fact]

@@ -100,6 +100,7 @@ public class ApplicationTests
     {
         if (!OperatingSystem.IsLinux())
             return;
+        using var scene = new Evac.Engine.Scene();
         try
         {
             Assert.Equal(RuntimePlatform.LinuxPlayer, Application.Platform);
@@ -110,7 +111,6 @@ public class ApplicationTests
         }
         finally
         {
-            Application.IsEditor = false;
             Application.ResetPlatform();
         }
     }

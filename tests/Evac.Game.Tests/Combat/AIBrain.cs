@@ -5,7 +5,6 @@ using Evac.Engine.Physics;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public sealed class AIBrain : IDisposable
 {
     readonly CombatScene scene = new();

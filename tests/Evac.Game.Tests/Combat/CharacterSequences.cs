@@ -5,7 +5,6 @@ using Evac.Engine.Rendering;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public class CharacterSequences
 {
     [Fact]

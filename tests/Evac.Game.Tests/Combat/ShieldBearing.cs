@@ -4,7 +4,6 @@ using Evac.Engine;
 namespace Evac.Game.Tests.Combat;
 
 /// <summary>A shielded enemy at the origin facing +Z, a player 4 units in front of it.</summary>
-[Collection(CombatCollection.Name)]
 public sealed class ShieldBearing : IDisposable
 {
     readonly CombatScene scene = new();

@@ -8,7 +8,6 @@ using Quillon.Toolkit.Vibration;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public class WinAndExtraction
 {
     /// <summary>

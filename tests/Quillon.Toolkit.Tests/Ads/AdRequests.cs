@@ -151,6 +151,18 @@ public sealed class AdRequests : IDisposable
     }
 
     [Fact]
+    public void AShowingThatEndsWithItsSceneAnswersNobody()
+    {
+        var panel = NewFake(interstitial: true, rewarded: false).FakeVideoAdObj!;
+        ads.ShowVideoAd(Record);
+        Seconds(1f);
+        Assert.True(panel.SceneObject.ActiveSelf);
+
+        scene.Dispose();
+        Assert.Empty(results);
+    }
+
+    [Fact]
     public void TheAdNetworkProviderFailsEveryVideoAtOnceAndNeverShowsABanner()
     {
         var network = new RecordingAdNetwork();

@@ -19,10 +19,6 @@ public sealed class DeviceServices : IDisposable
     public void Dispose()
     {
         AndroidSystemSettings.Service = previousSettings;
-        Application.IsEditor = false;
-        Time.TimeScale = 1f;
-        Screen.Orientation = ScreenOrientation.Portrait;
-        SetPermissions(true);
         scene.Dispose();
     }
 

@@ -10,7 +10,9 @@ public sealed partial class LocaleFiles : IDisposable
 {
     static readonly string ContentRoot = FindContent();
 
-    public void Dispose() => Resources.Root = null;
+    readonly Scene scene = new();
+
+    public void Dispose() => scene.Dispose();
 
     static string FindContent()
     {
@@ -106,7 +108,6 @@ public sealed partial class LocaleFiles : IDisposable
         }
         finally
         {
-            Resources.Root = null;
             Directory.Delete(root, recursive: true);
         }
     }
@@ -131,7 +132,6 @@ public sealed partial class LocaleFiles : IDisposable
         }
         finally
         {
-            Resources.Root = null;
             Directory.Delete(root, recursive: true);
         }
     }

@@ -4,8 +4,8 @@ using Quillon.Toolkit.Localization;
 namespace Quillon.Toolkit.Tests.Localization;
 
 /// <summary>
-/// The manager is a process-wide registration, and the device language and the resources folder are global settings:
-/// the localization tests run one at a time.
+/// The device language is the process's (<see cref="Application.SystemLanguage"/>): the localization tests that set it
+/// run one at a time.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class LocalizationTests
