@@ -3,37 +3,20 @@ using Evac.Content;
 using Evac.Engine;
 using Evac.Engine.Audio;
 using Evac.Engine.Hosting;
-using Quillon.Toolkit;
 
 namespace Evac.Desktop.Tests.Game;
 
 /// <summary>The real game scene, headless, played by the bot and recorded as the hosts record it for --record-audio.</summary>
 [Collection("Window")]
-public sealed class GameSoundsRecorded : IDisposable
+public sealed class GameSoundsRecorded
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "evac-sound-" + Guid.NewGuid().ToString("N"));
-
-    public GameSoundsRecorded()
-    {
-        PersistentData.Path = dataDir;
-        SeededRandom.FixedSeed = 1;
-        Rng.InitState(1);
-        Screen.SetSize(540, 960);
-    }
-
-    public void Dispose()
-    {
-        SeededRandom.FixedSeed = null;
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, recursive: true);
-    }
-
     [Fact]
     public void ARecordedBotGameHasItsShotsDeathsCoinsAndMusicAudibleAtTheirFrames()
     {
         using var _ = Log.Capture(out var lines);
-        var game = GameScene.Build(ContentLibrary.Load());
-        using var scene = game.Scene;
+        using var test = TestGame.Start(seed: 1);
+        var game = test.Game;
+        var scene = game.Scene;
         AutoplayBot.Attach(game);
         var recorder = new AudioRecorder();
         int frame = 0, firstShot = -1, firstDeath = -1, killed = 0;
