@@ -98,10 +98,17 @@ public static class Launcher
         using (scene)
         {
             var frames = maxFrames is { } cap ? Math.Min(options.Frames ?? cap, cap) : options.Frames;
+            var recorder = options.RecordAudio != null ? new Evac.Engine.Audio.AudioRecorder() : null;
             IHost host = options.Headless
-                ? new HeadlessHost(frames ?? 0, options.Width, options.Height)
-                : new DesktopHost(options.Width, options.Height) { Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay };
-            return host.Run(scene);
+                ? new HeadlessHost(frames ?? 0, options.Width, options.Height) { Recorder = recorder }
+                : new DesktopHost(options.Width, options.Height) { Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay, Recorder = recorder };
+            var code = host.Run(scene);
+            if (recorder != null)
+            {
+                recorder.Save(options.RecordAudio!);
+                output.WriteLine($"recorded {recorder.Seconds:0.0} s of sound into {options.RecordAudio}");
+            }
+            return code;
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Evac.Content;
 public static class SectionBuilder
 {
     /// <summary>Checks <paramref name="file"/> (read from <paramref name="path"/>) and builds its template named <paramref name="name"/>.</summary>
-    public static Section Build(string name, string path, SectionFile file, Palette palette, ISet<string> enemyTemplates)
+    public static Section Build(string name, string path, SectionFile file, Palette palette, ISet<string> enemyTemplates, GameSounds sounds)
     {
         SectionChecks.Check(path, file, enemyTemplates);
         var root = SceneObject.CreateTemplate(name);
@@ -29,7 +29,7 @@ public static class SectionBuilder
 
         var props = Group(root, "Props");
         for (var i = 0; i < file.props.Count; i++)
-            Props.Crate(props, "crate" + i, Vec(file.props[i].position), file.props[i].yaw, palette);
+            Props.Crate(props, "crate" + i, Vec(file.props[i].position), file.props[i].yaw, palette, sounds);
 
         var hazards = Group(root, "Hazards");
         for (var i = 0; i < file.hazards.Count; i++)
@@ -67,7 +67,7 @@ public static class SectionBuilder
         }
 
         if (file.winZone != null)
-            Props.WinZone(root, Vec(file.winZone.position), file.winZone.yaw, palette);
+            Props.WinZone(root, Vec(file.winZone.position), file.winZone.yaw, palette, sounds);
 
         var end = new SceneObject("End", root.Transform);
         end.Transform.SetLocalPositionAndRotation(Vec(file.end.position), Yaw(file.end.yaw));

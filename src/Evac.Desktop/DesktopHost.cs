@@ -53,6 +53,9 @@ public sealed class DesktopHost : IHost
 
     public string Title { get; init; } = "Evac";
 
+    /// <summary>Mixes what the scene plays each frame, if set, whether or not a sound device plays it too.</summary>
+    public Evac.Engine.Audio.AudioRecorder? Recorder { get; init; }
+
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
@@ -95,6 +98,7 @@ public sealed class DesktopHost : IHost
                 captureThisFrame = ScreenshotPath != null && Frames == FramesRun + 1;
                 scene.Tick(GetFrameTime(), drawFrame);
                 resources.Audio.Update(scene);
+                Recorder?.Capture(scene);
                 FramesRun++;
             }
             if (ScreenshotPath != null && Frames != FramesRun)

@@ -37,8 +37,9 @@ public static class CharacterBuilder
         Checks.Positive(file.speed, path, "speed");
         Checks.NotNegative(file.hitPushBackForce, path, "hitPushBackForce");
         Checks.NotNegative(file.hitStunDuration, path, "hitStunDuration");
-        Checks.Positive(file.radius, path, "radius");
+        Checks.Size(file.radius, path, "radius");
         Checks.Positive(file.scale, path, "scale");
+        Checks.Size(file.radius * file.scale, path, "scale");
         if (!(file.height >= 2f * file.radius) || !float.IsFinite(file.height))
             throw new ContentException(path, "height", "must be at least twice the radius (" + 2f * file.radius + ")");
         for (var i = 0; i < file.shotTriggers.Length; i++)
@@ -160,14 +161,15 @@ public static class CharacterBuilder
                 throw new ContentException(path, "shieldAngle", "must be above 0 and at most 180 degrees (0: no shield)");
             if (weapon == null)
                 throw new ContentException(path, "shieldAngle", "a shield is lowered to fire: the character needs a weapon");
-            Checks.NotNegative(file.shieldOpenAfterShot, path, "shieldOpenAfterShot");
+            if (!(file.shieldOpenShare >= 0f && file.shieldOpenShare <= 1f))
+                throw new ContentException(path, "shieldOpenShare", "must be from 0 to 1 (a share of the time between shots)");
             damageable.RestrictDamageAngle = true;
             damageable.angleNoDamage = file.shieldAngle;
             var shield = root.AddComponent<ShieldBearer>();
             shield.damageable = damageable;
             shield.weaponHandler = handler;
             // The look's shield pieces (ShieldLook) show while it is up.
-            shield.openDuration = file.shieldOpenAfterShot;
+            shield.openShare = file.shieldOpenShare;
         }
         if (file.heals)
         {

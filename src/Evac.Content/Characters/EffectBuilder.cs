@@ -7,7 +7,7 @@ namespace Evac.Content;
 /// <summary>Builds an effect template: a pooled <see cref="FX"/> with one particle emitter that bursts once per play and goes back to its pool after the file's duration.</summary>
 public static class EffectBuilder
 {
-    public static FX Build(string name, string path, EffectFile file)
+    public static FX Build(string name, string path, EffectFile file, GameSounds sounds)
     {
         if (file.count < 1)
             throw new ContentException(path, "count", "must be 1 or more");
@@ -46,6 +46,7 @@ public static class EffectBuilder
         particles.shapeRadius = file.radius;
         var fx = root.AddComponent<FX>();
         fx.particlesArray = [particles];
+        fx.soundFx = sounds.Effect(file.sound, path, "sound");
         root.AddComponent<PooledObject>();
         root.AddComponent<DelayedDestroy>().delay = file.duration;
         return fx;

@@ -27,12 +27,17 @@ public sealed class EffectFile
     public float gravity;
     /// <summary>Seconds before a played copy goes back to its pool; at least the particle life.</summary>
     public float duration = 1f;
+    /// <summary>Sound of the sound bank played with each play (the hurt of a hit, a death, the special's wave); empty: none.</summary>
+    public string sound = "";
 }
 
 /// <summary>The bullet of a weapon (part of its file).</summary>
 public sealed class BulletEntry
 {
     public int damages = 10;
+    /// <summary>Sounds where the bullet lands: on something with hit points, on anything else; empty: none.</summary>
+    public string hitBodySound = "hit_body";
+    public string hitWallSound = "hit_wall";
     /// <summary>Units per second, above 0.</summary>
     public float speed = 20f;
     /// <summary>Range, units, above 0; also the weapon's and the aim's range.</summary>
@@ -79,6 +84,8 @@ public sealed class WeaponFile
     /// <summary>At least one launch point.</summary>
     public List<LaunchDirection> directions = new();
     public BulletEntry bullet = new();
+    /// <summary>Sound of the sound bank played at each shot; empty: none.</summary>
+    public string shotSound = "";
 }
 
 /// <summary>A fighter, as stored in <c>content/characters/NAME.json</c>.</summary>
@@ -122,8 +129,8 @@ public sealed class CharacterFile
     public float chargeSpeedRatio = 1f;
     /// <summary>Half-angle in degrees of a frontal shield that blocks hits (0: none), lowered for a while after each shot.</summary>
     public float shieldAngle;
-    /// <summary>Seconds the shield stays down after each shot.</summary>
-    public float shieldOpenAfterShot = 0.4f;
+    /// <summary>Share 0..1 of the time between two shots that the shield stays down after each shot.</summary>
+    public float shieldOpenShare = 0.5f;
     /// <summary>The body: proportions and the pieces that make the kind's silhouette.</summary>
     public LookSpec look = new();
 }

@@ -17,7 +17,7 @@ public static class GameServicesBuilder
 
     public static GameServices Build(Transform root, ContentLibrary content, AppController app)
     {
-        var file = content.Files.Read<ServicesFile>(ServicesFile.Path);
+        var file = content.Services;
 
         // Follows the phone's auto-rotate setting on focus; on the desktop the window ignores orientations.
         new SceneObject("ScreenAutorotation", root).AddComponent<ScreenAutorotation>();

@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
             // Continuous detection only for pairs closing faster than a tenth of a unit per step: slower ones never
             // tunnel through our shapes (tenths of a unit and more), and walking characters would cost twice the step.
             CcdVelocityThreshold = 6f,
+            // Without the extra points a box on a box keeps the 1-4 points of its contact manifold: knocked crates still
+            // settle flat and still in the same time (tests), and the narrow phase of a level's resting crates costs less.
+            EnableAuxiliaryContactPoints = false,
         };
         layerFilter = new LayerFilter();
         world.BroadPhaseFilter = layerFilter;

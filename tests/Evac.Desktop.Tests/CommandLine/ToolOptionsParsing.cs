@@ -17,6 +17,7 @@ public class ToolOptionsParsing
         { "--balance --levels 3-7 --games 5 --jobs 4", new HostOptions { Balance = true, Levels = (3, 7), Games = 5, Jobs = 4 } },
         { "--balance --levels=12", new HostOptions { Balance = true, Levels = (12, 12) } },
         { "--headless --autoplay --level 14 --seed 14003", new HostOptions { Headless = true, Autoplay = true, Level = 14, Seed = 14003 } },
+        { "--headless --autoplay --record-audio out/game.wav", new HostOptions { Headless = true, Autoplay = true, RecordAudio = "out/game.wav" } },
     };
 
     [Theory]
@@ -48,6 +49,8 @@ public class ToolOptionsParsing
     [InlineData("--games 5", "--levels, --games and --jobs set up the balance report: give --balance too")]
     [InlineData("--balance --demo", "--balance runs alone")]
     [InlineData("--level -2", "--level needs a level index")]
+    [InlineData("--record-audio game.mp3", "--record-audio writes a WAV")]
+    [InlineData("--record-audio", "--record-audio needs a value")]
     public void RefusesMalformedToolOptionsWithAOneLineReason(string line, string reason)
     {
         var result = CommandLine.Parse(line.Split(' '));
@@ -59,7 +62,7 @@ public class ToolOptionsParsing
     [Fact]
     public void UsageNamesTheToolOptions()
     {
-        foreach (var option in new[] { "--view-level", "--print-level", "--check-content", "--content-dir", "--balance", "--levels", "--games", "--jobs", "--level" })
+        foreach (var option in new[] { "--view-level", "--print-level", "--check-content", "--content-dir", "--balance", "--levels", "--games", "--jobs", "--level", "--record-audio" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

@@ -61,6 +61,18 @@ public sealed class ContentCheckRuns : IDisposable
             "sections/finish.json: field 'winZone': the final section needs a win zone" },
         { "definitions/core.json", """{"maxLevelAngle":"wide","progression":"progression"}""", "definitions/core.json: field 'maxLevelAngle'" },
         { "materials.json", """{"materials":[{"name":"ground","color":"green"}]}""", "materials.json: field 'materials[0].color'" },
+        // Without an initial section every section of the pool can start a level: each needs a place for the player.
+        { "definitions/progression.json", """{"levels":[{"levelCount":1,"sectionCount":4,"randomDiffPool":[{"element":1}]}],"finalSection":"finish","sections":["bend","yard","lane"]}""",
+            "sections/bend.json: field 'spawns': a section that can start a level (there is no initialSection) needs a spawn of team 0" },
+        // The texts and the version come from the content folder and are checked like the rest.
+        { "locales/fr.json", """{"name":"fr","language":14,"languageCode":"FR","keys":{"keys":["menu_play"],"values":["JOUER"]}}""",
+            "locales/fr.json: field 'keys': has no text for 'menu_level', a key of the default locale (locales/en.json)" },
+        { "locales/fr.json", """{"name":"fr","keys":{"keys":["menu_play"],"values":[" "]}}""", "locales/fr.json: field 'keys.values[0]': the text of 'menu_play' is empty" },
+        { "locales/en.json", """{"name":"en","keys":"garbage"}""", "locales/en.json: field 'keys': expected an object, found the string \"garbage\"" },
+        { "locales/LocalesList.json", """{"locales":[]}""", "locales/LocalesList.json: field 'locales': needs at least one locale" },
+        { "locales/LocalesList.json", """{"locales":["en","xx"]}""", "locales/LocalesList.json: field 'locales[1]': unknown LocaleDef 'xx'" },
+        { "Version.json", """{"VersionMajor":-1}""", "Version.json: field 'VersionMajor': must be 0 or more" },
+        { "Version.json", """{"VersionMajor":1,"Branch":null}""", "Version.json: field 'Branch': expected a string, found null" },
     };
 
     [Theory]

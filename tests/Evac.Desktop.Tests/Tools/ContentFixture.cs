@@ -66,7 +66,9 @@ sealed class ContentFixture : IDisposable
         Write("definitions/background.json", """{"randomPool":["tree","rock"],"elemCount":12,"margins":20,"yPos":0}""");
         // The game's own camera rig (the copy next to the program).
         Write(ContentLibrary.CameraFile, File.ReadAllText(Path.Combine(ContentLibrary.DefaultRoot, ContentLibrary.CameraFile)));
+        GameFighters.AddTo(Root, ContentLibrary.DefaultRoot);
     }
+
 
     public string Root { get; }
 

@@ -164,6 +164,25 @@ public class NonRegularFiles
     }
 
     [Fact]
+    public void AnalyticsLinesAreNotAppendedToAPipeWhichWouldBlockTheirWriterForEver()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        var path = Make(folder, "pipe");
+        using var _ = Log.Capture(out var log);
+
+        using (var service = new JsonLinesAnalyticsService(path))
+        {
+            service.NewProgressionEvent(ProgressionStatus.Start, "game");
+            service.NewProgressionEvent(ProgressionStatus.Start, "game");
+            service.Flush();
+        }
+
+        Assert.Equal([new LogEntry(LogLevel.Warning, "analytics: cannot write " + path + ": save.json is not a regular file")], log);
+    }
+
+    [Fact]
     public void AFileLargerThanTheLimitIsNotReadPastIt()
     {
         using var folder = new TempFolder();
