@@ -11,7 +11,7 @@ namespace Evac.Testing;
 /// <see cref="Phone"/> (540 × 960) the canvas is at scale 0.5 (centre at 270, 480). Nothing is pressed yet and one frame
 /// has run. Press, move and release each run one frame.
 /// </summary>
-public sealed class UiFixture : IDisposable
+public sealed class UiFixture : ISceneFixture, IDisposable
 {
     /// <summary>The canvas size in units; on a screen of this size a unit is a pixel.</summary>
     public static readonly Vector2 Full = new(1080f, 1920f);
@@ -73,9 +73,6 @@ public sealed class UiFixture : IDisposable
         Scene.Input.SetPointer(screen, down);
         Scene.AdvanceFrames();
     }
-
-    /// <inheritdoc cref="SceneAdvance.AdvanceSeconds"/>
-    public void AdvanceSeconds(float seconds) => Scene.AdvanceSeconds(seconds);
 
     /// <summary>Names of the UI elements under <paramref name="screen"/>, front-most first.</summary>
     public List<string> HitNames(Vector2 screen)
