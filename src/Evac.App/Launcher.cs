@@ -39,10 +39,7 @@ public static class Launcher
 
         Log.Verbose = options.Verbose;
         if (options.Seed is { } seed)
-        {
-            SeededRandom.FixedSeed = seed;
             Rng.InitState(seed);
-        }
         if (options.CheckContent)
             return ContentCheck.Run(options.ContentDir, output, errors);
         if (options.BalanceWorker)
@@ -81,7 +78,7 @@ public static class Launcher
             }
             else
             {
-                var game = GameScene.Build(ContentLibrary.Load(options.ContentDir), new Scene { DataFolder = options.DataDir, ResourcesFolder = options.ContentDir, IsEditor = options.Editor });
+                var game = GameScene.Build(ContentLibrary.Load(options.ContentDir), new Scene { DataFolder = options.DataDir, ResourcesFolder = options.ContentDir, IsEditor = options.Editor, Seed = options.Seed });
                 if (options.Level is { } level)
                     BalanceGame.StartAt(game, level);
                 if (options.Autoplay)
