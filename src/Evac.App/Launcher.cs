@@ -105,7 +105,11 @@ public static class Launcher
             var frames = maxFrames is { } cap ? Math.Min(options.Frames ?? cap, cap) : options.Frames;
             IHost host = options.Headless
                 ? new HeadlessHost(frames ?? 0, options.Width, options.Height)
-                : new DesktopHost(options.Width, options.Height) { Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay };
+                : new DesktopHost(options.Width, options.Height)
+                {
+                    Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay,
+                    FrameStats = options.FrameStats ? output : null, FixedStep = options.FixedStep,
+                };
             return host.Run(scene);
         }
     }

@@ -32,7 +32,7 @@ public sealed class CombatTemplateErrorTests : IDisposable
     [InlineData("characters/grunt.json", "\"initHp\": 40", "\"initHp\": 0", "initHp", "1 or more")]
     [InlineData("characters/heavy.json", "\"kind\": \"enemy\"", "\"kind\": \"boss\"", "kind", "unknown kind 'boss'")]
     [InlineData("characters/player.json", "\"bodyMaterial\": \"player\"", "\"bodyMaterial\": \"chrome\"", "bodyMaterial", "unknown material 'chrome'")]
-    [InlineData("characters/sniper.json", "\"deathFx\": \"death\"", "\"deathFx\": \"confetti\"", "deathFx", "unknown effect 'confetti'")]
+    [InlineData("characters/sniper.json", "\"deathFx\": \"enemy_death\"", "\"deathFx\": \"confetti\"", "deathFx", "unknown effect 'confetti'")]
     [InlineData("characters/sniper.json", "\"height\": 1.45", "\"height\": 0.2", "height", "at least twice the radius")]
     [InlineData("characters/player.json", "\"specialAttack\": {", "\"oldSpecialAttack\": {", "specialAttack", "the player needs a special attack")]
     [InlineData("characters/player.json", "\"fx\": \"shockwave\"", "\"fx\": \"\"", "specialAttack.fx", "unknown effect ''")]
@@ -41,9 +41,10 @@ public sealed class CombatTemplateErrorTests : IDisposable
     [InlineData("weapons/rifle.json", "\"position\": [0, 0, 0.65]", "\"position\": [0, 0.65]", "directions[0].position", "three finite numbers")]
     [InlineData("weapons/sniper.json", "\"maxDistance\": 14", "\"maxDistance\": -1", "bullet.maxDistance", "above 0")]
     [InlineData("weapons/sniper.json", "\"trailColor\": \"#FFB080\"", "\"trailColor\": \"orange\"", "bullet.trailColor", "not a colour")]
-    [InlineData("effects/hit.json", "\"count\": 10", "\"count\": 0", "count", "1 or more")]
-    [InlineData("effects/hit.json", "\"shape\": \"Sphere\"", "\"shape\": \"Donut\"", "shape", "unknown shape 'Donut'")]
-    [InlineData("effects/death.json", "\"duration\": 0.8", "\"duration\": 0.1", "duration", "at least the particle lifetime")]
+    [InlineData("effects/hit.json", "\"count\": 10", "\"count\": 0", "emitters[1].count", "1 or more (or 0 with a rate)")]
+    [InlineData("effects/hit.json", "\"shape\": \"Sphere\", \"radius\": 0.1, \"gravity\": 1.2", "\"shape\": \"Donut\", \"radius\": 0.1, \"gravity\": 1.2", "emitters[1].shape", "unknown shape 'Donut'")]
+    [InlineData("effects/hit.json", "\"speedRandom\": 0.6", "\"speedRandom\": 1.5", "emitters[1].speedRandom", "from 0 to 1")]
+    [InlineData("effects/death.json", "\"duration\": 1.6", "\"duration\": 0.1", "duration", "at least the longest emitter's time and particle life (1.2 s)")]
     [InlineData("sections/fortress.json", "\"template\": \"heavy\"", "\"template\": \"player\"", "spawns[3].template", "unknown enemy template 'player'")]
     public void ABrokenFileNamesItselfAndTheField(string file, string from, string to, string field, string message)
     {
