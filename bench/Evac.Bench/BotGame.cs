@@ -37,12 +37,10 @@ public sealed class BotGame : IDisposable
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "evac-bench-" + Environment.ProcessId + "-" + seed + "-" + levelIdx);
         Directory.CreateDirectory(dataDir);
-        PersistentData.Path = dataDir;
-        SeededRandom.FixedSeed = seed;
         Rng.InitState(seed);
-        Application.ResetQuit();
-        Screen.SetSize(540, 960);
-        var game = new BotGame(GameScene.Build(content), dataDir);
+        var scene = new Scene { DataFolder = dataDir, Seed = seed };
+        scene.Screen.SetSize(540, 960);
+        var game = new BotGame(GameScene.Build(content, scene), dataDir);
         if (bot)
             AutoplayBot.Attach(game.Game);
         game.Frame();
@@ -83,7 +81,6 @@ public sealed class BotGame : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        SeededRandom.FixedSeed = null;
         try
         {
             Directory.Delete(dataDir, recursive: true);

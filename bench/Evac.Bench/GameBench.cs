@@ -60,6 +60,7 @@ public sealed class GameBench : IBenchSuite
             frames++;
         }, 300, minCalls: 3000, maxCalls: 12_000, untimed: arena.TopUpBullets);
         figures.Print("game.frame", timing, "ms");
+        HoldForProfiler(game, arena.TopUpBullets);
         // The allocation of steady frames: counted afresh over 600 frames after the timing settled.
         allocated = 0;
         frames = 0;
@@ -78,6 +79,24 @@ public sealed class GameBench : IBenchSuite
         figures.Print("game.bullets", arena.BulletsInFlight(), "count");
         if (!game.Playing)
             Console.Error.WriteLine("game: the fight ended before it was measured whole");
+    }
+
+    /// <summary>
+    /// With EVAC_BENCH_HOLD=SECONDS the steady game goes on that long after its timing, so that a sampling profiler can be
+    /// attached to a warm process (it prints "hold start" and "hold end" to the error stream).
+    /// </summary>
+    static void HoldForProfiler(BotGame game, Action? untimed = null)
+    {
+        if (!double.TryParse(Environment.GetEnvironmentVariable("EVAC_BENCH_HOLD"), out var seconds) || !(seconds > 0))
+            return;
+        Console.Error.WriteLine("hold start");
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < until && !game.Ended)
+        {
+            untimed?.Invoke();
+            game.Frame();
+        }
+        Console.Error.WriteLine("hold end");
     }
 
     static void Speedup(ContentLibrary content, Figures figures)

@@ -3,7 +3,6 @@ using Evac.Content;
 using Evac.Desktop;
 using Evac.Engine;
 using Evac.Engine.Hosting;
-using Quillon.Toolkit;
 
 namespace Evac.Bench;
 
@@ -55,12 +54,9 @@ public sealed class RenderBench : IBenchSuite
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "evac-bench-render-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
-        PersistentData.Path = dataDir;
-        SeededRandom.FixedSeed = Seed;
         Rng.InitState(Seed);
-        Application.ResetQuit();
         var times = variants.Select(_ => new List<double>()).ToArray();
-        var game = GameScene.Build(content);
+        var game = GameScene.Build(content, new Scene { DataFolder = dataDir, Seed = Seed });
         Evac.App.Balance.BalanceGame.StartAt(game, Level);
         AutoplayBot.Attach(game);
         DesktopHost? host = null;

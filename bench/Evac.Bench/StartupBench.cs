@@ -63,12 +63,10 @@ public sealed class StartupBench : IBenchSuite
     {
         var dir = Path.Combine(Path.GetTempPath(), "evac-startup-data-" + Environment.ProcessId + "-" + levelIdx);
         Directory.CreateDirectory(dir);
-        var previous = PersistentData.Path;
-        PersistentData.Path = dir;
+        using var scene = new Scene { DataFolder = dir };
         var data = new SavedData();
         data.inventory.SetCount(SavedDataTUType.LEVEL_IDX, levelIdx);
         PersitantDataUtils.SaveData(SavedDataController.FileName, data);
-        PersistentData.Path = previous;
         return dir;
     }
 

@@ -76,6 +76,9 @@ public sealed record HostOptions
     /// <summary>Processes the balance report runs at once; null: one per core.</summary>
     public int? Jobs { get; init; }
 
+    /// <summary>WAV file into which the host mixes everything the game plays (window or headless); null records nothing.</summary>
+    public string? RecordAudio { get; init; }
+
     /// <summary>Internal: a balance worker process, reading "level seed" lines and printing one result line each.</summary>
     public bool BalanceWorker { get; init; }
 }
@@ -100,6 +103,7 @@ public static class CommandLine
           --headless         run without a window: fixed 1/60 s frames, as fast as possible
           --frames N         quit after N frames (N >= 1); without it the game runs until closed
           --screenshot FILE  write a PNG of the last frame (window only); its folder is made if needed
+          --record-audio FILE  mix everything the game plays into a WAV file (window or headless)
           --autoplay         a built-in bot plays through the touch input
           --data-dir DIR     folder for saved data and preferences
           --seed N           seed for the generators that are otherwise seeded from the clock
@@ -234,6 +238,17 @@ public static class CommandLine
                             options = options with { Width = w, Height = h };
                         else
                             error = $"--size needs WIDTHxHEIGHT in pixels, each from {MinSide} to {MaxSide} (like 540x960), not '{size}'";
+                    }
+                    break;
+                case "--record-audio":
+                    if (Value(args, ref i, arg, inlineValue, out var wav, ref error))
+                    {
+                        if (!IsPath(wav) || wav.EndsWith('/') || wav.EndsWith(Path.DirectorySeparatorChar))
+                            error = $"--record-audio '{wav}' is not a usable file path";
+                        else if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                            error = $"--record-audio writes a WAV: the file name must end in .wav, not '{wav}'";
+                        else
+                            options = options with { RecordAudio = wav };
                     }
                     break;
                 case "--screenshot":

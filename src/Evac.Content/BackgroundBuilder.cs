@@ -12,10 +12,8 @@ public static class BackgroundBuilder
     {
         if (Array.IndexOf(Kinds, file.kind) < 0)
             throw new ContentException(path, "kind", "unknown kind '" + file.kind + "' (known: " + string.Join(", ", Kinds) + ")");
-        if (!(file.size > 0f) || !float.IsFinite(file.size))
-            throw new ContentException(path, "size", "must be above 0");
-        if (!(file.height > 0f) || !float.IsFinite(file.height))
-            throw new ContentException(path, "height", "must be above 0");
+        Checks.Size(file.size, path, "size");
+        Checks.Size(file.height, path, "height");
         var root = SceneObject.CreateTemplate(name);
         var elem = root.AddComponent<BackgroundElem>();
         elem.size = file.size;

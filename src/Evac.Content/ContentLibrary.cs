@@ -1,3 +1,4 @@
+using Quillon.Toolkit;
 namespace Evac.Content;
 
 /// <summary>
@@ -18,6 +19,7 @@ public sealed class ContentLibrary
     readonly Dictionary<string, Section> sections = new(StringComparer.Ordinal);
     readonly Dictionary<string, BackgroundElem> backgrounds = new(StringComparer.Ordinal);
     readonly Dictionary<string, (string File, SectionFile Data)> sectionFiles = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string?> navigation = new(StringComparer.Ordinal);
 
     ContentLibrary(ContentFiles files, Palette palette)
     {
@@ -28,6 +30,9 @@ public sealed class ContentLibrary
     public ContentFiles Files { get; }
 
     public Palette Palette { get; }
+
+    /// <summary>The mixer and the sound effects the templates play (this load's own).</summary>
+    public GameSounds Sounds { get; } = new();
 
     /// <summary>Section templates by name (the file name without extension), in ordinal order of names.</summary>
     public IReadOnlyDictionary<string, Section> Sections => sections;
@@ -47,17 +52,46 @@ public sealed class ContentLibrary
     /// <summary>The scattering settings of the level background; the template of the scene's generator.</summary>
     public BackgroundGenerator BackgroundSettings { get; private set; } = null!;
 
+    /// <summary>The texts of the game: the locale list with its tables (<c>locales/</c>).</summary>
+    public Quillon.Toolkit.Localization.LocalesList Locales { get; private set; } = null!;
+
+    /// <summary>The settings of the platform services (<c>definitions/services.json</c>).</summary>
+    public ServicesFile Services { get; private set; } = null!;
+
+    /// <summary>The build's version (<c>Version.json</c>).</summary>
+    public VersionData Version { get; private set; } = null!;
+
+    /// <summary>After <see cref="Check"/>: per section, null when its navigation mesh leads from its start to its end, otherwise why not.</summary>
+    public IReadOnlyDictionary<string, string?> Navigation => navigation;
+
     /// <summary>The file a section template was built from, and its data (for the content tools).</summary>
     public (string File, SectionFile Data) SectionSource(string name) => sectionFiles[name];
 
     /// <summary>The content folder next to the program (copied there by the build).</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>
+    /// Reads and builds the content folder <paramref name="root"/> (null: the one next to the program) and runs the checks
+    /// across files (<see cref="Check"/>): what the game loads at start and what <c>--check-content</c> passes are the same.
+    /// </summary>
+    /// <exception cref="ContentException">A file breaks its rules (the first such fault), or the checks across files
+    /// failed (all of their faults, one line each).</exception>
     public static ContentLibrary Load(string? root = null)
+    {
+        var library = Read(root);
+        var faults = library.Check();
+        if (faults.Count > 0)
+            throw new ContentException(faults);
+        return library;
+    }
+
+    /// <summary>Reads and builds every file, each checked by its own rules; the checks across files are left to <see cref="Check"/>.</summary>
+    /// <exception cref="ContentException">The first file that breaks its rules.</exception>
+    public static ContentLibrary Read(string? root = null)
     {
         var files = new ContentFiles(root ?? DefaultRoot);
         var library = new ContentLibrary(files, Palette.Load(files));
-        library.Combat = CombatTemplates.Load(files, library.Palette);
+        library.Combat = CombatTemplates.Load(files, library.Palette, library.Sounds);
         var enemies = new HashSet<string>(library.Combat.Enemies, StringComparer.Ordinal);
         foreach (var name in files.List(BackgroundFolder))
         {
@@ -69,7 +103,7 @@ public sealed class ContentLibrary
             var path = SectionsFolder + "/" + name + ".json";
             var data = files.Read<SectionFile>(path);
             library.sectionFiles[name] = (path, data);
-            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies, library.Combat.Effects.GetValueOrDefault(Props.ArrivalEffect));
+            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies, library.Sounds, library.Combat.Effects.GetValueOrDefault(Props.ArrivalEffect));
             library.SetOverrideTemplates(library.sections[name], data);
         }
         using (Json.ResolveReferencesWith(library.Resolve))
@@ -81,33 +115,37 @@ public sealed class ContentLibrary
             library.Combat.FitDeath(library.CoreDef.charactersCommon.disapearDelay);
             var settingsObject = SceneObject.CreateTemplate("BackgroundGenerator");
             library.BackgroundSettings = settingsObject.AddComponent<BackgroundGenerator>();
-            library.ReadInto(BackgroundSettingsFile, library.BackgroundSettings);
+            files.ReadInto(BackgroundSettingsFile, library.BackgroundSettings);
         }
-        library.CheckDefinitions();
+        DefinitionChecks.Check(library);
         library.CameraRig = files.Read<CameraRigFile>(CameraFile);
         library.CameraRig.Check(CameraFile);
+        library.Services = files.Read<ServicesFile>(ServicesFile.Path);
+        DefinitionChecks.CheckServices(library.Services);
+        library.Locales = LocaleFiles.LoadLocales(files);
+        library.Version = LocaleFiles.LoadVersion(files);
+        // The terrain is the one material the scene asks for by name after the load.
+        library.Palette.Get(Props.TerrainMaterial, Palette.FileName, "materials");
         return library;
     }
 
-    void ReadInto(string path, object target)
+    /// <summary>
+    /// The checks no single file can make: each section's navigation mesh leads from its start to its end marker (see
+    /// <see cref="Navigation"/>), the level table draws only difficulties the pool has, every level starts where the player
+    /// can stand and ends with a win zone. Each fault names the file and the field.
+    /// </summary>
+    public IReadOnlyList<ContentException> Check()
     {
-        string text;
-        try
+        var faults = new List<ContentException>();
+        foreach (var (name, section) in sections)
         {
-            text = File.ReadAllText(Path.Combine(Files.Root, path));
+            var reason = SectionChecks.ConnectsStartToEnd(section);
+            navigation[name] = reason;
+            if (reason != null)
+                faults.Add(new ContentException(sectionFiles[name].File, "end.position", reason));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, "", "cannot be read (" + e.Message + ")", e);
-        }
-        try
-        {
-            Json.FromJsonOverwrite(text, target);
-        }
-        catch (JsonFormatException e)
-        {
-            throw new ContentException(path, e.MemberPath, e.Problem, e);
-        }
+        DefinitionChecks.CheckLevels(this, faults);
+        return faults;
     }
 
     // Spawns that name an enemy template get it; the names were checked by the section checks.
@@ -139,33 +177,5 @@ public sealed class ContentLibrary
         if (type.IsAssignableFrom(typeof(Evac.Engine.Rendering.Material)) && Palette.Materials.TryGetValue(name, out var material))
             return material;
         return null;
-    }
-
-    void CheckDefinitions()
-    {
-        var p = Progression;
-        if (p.levels.Count == 0)
-            throw new ContentException(ProgressionFile, "levels", "the level table needs at least one entry");
-        for (var i = 0; i < p.levels.Count; i++)
-        {
-            var level = p.levels[i];
-            var field = "levels[" + i + "]";
-            if (level.levelCount < 0)
-                throw new ContentException(ProgressionFile, field + ".levelCount", "must be 0 or more");
-            if (level.sectionCount < 1)
-                throw new ContentException(ProgressionFile, field + ".sectionCount", "must be 1 or more");
-            if (level.forcedSections.Count == 0 && level.randomDiffPool.Count == 0)
-                throw new ContentException(ProgressionFile, field + ".randomDiffPool", "a level that draws its sections needs a difficulty pool");
-            foreach (var (pool, name) in new[] { (level.randomDiffPool, "randomDiffPool"), (level.randomDiffPoolAlt, "randomDiffPoolAlt") })
-                for (var j = 0; j < pool.Count; j++)
-                    if (pool[j].weight < 0)
-                        throw new ContentException(ProgressionFile, field + "." + name + "[" + j + "].weight", "must be 0 or more");
-        }
-        if (p.sections.Count == 0)
-            throw new ContentException(ProgressionFile, "sections", "the section pool is empty");
-        if (CoreDef.GetProgression() == null)
-            throw new ContentException(CoreFile, "progression", "must name the progression (\"progression\")");
-        if (BackgroundSettings.elemCount > 0 && BackgroundSettings.randomPool.Count == 0)
-            throw new ContentException(BackgroundSettingsFile, "randomPool", "elements are asked for but the pool is empty");
     }
 }

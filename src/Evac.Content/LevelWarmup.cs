@@ -7,7 +7,7 @@ namespace Evac.Content;
 /// <summary>
 /// Builds levels in the current scene the way a game's warm-up does, without characters: the section list of the level
 /// index, the object "Level" with its <see cref="Level"/> component under a <see cref="CoreDefProvider"/>, the layout
-/// (mirroring, navigation bake, spawns), then the background, every draw from one <see cref="SeededRandom"/> of the seed
+/// (mirroring, navigation bake, spawns), then the background and the enemy kinds, every draw from one <see cref="SeededRandom"/> of the seed
 /// in that order. So a level index and a seed give here exactly the level a game with that seed gets.
 /// </summary>
 public sealed class LevelWarmup
@@ -55,6 +55,7 @@ public sealed class LevelWarmup
         Level = levelObject.AddComponent<Level>();
         Level.Setup(sections, random);
         Background = backgroundGenerator.Generate(Level, levelObject.Transform, random);
+        Level.AssignEnemies(content.CoreDef.GetLevel(levelIdx).enemies, random);
         return Level;
     }
 }

@@ -18,14 +18,17 @@ public static class Props
     /// The land under every level: one plane with no collider (scenery stands on it, nothing walks on it). One plane for
     /// the whole scene, because planes per section overlap and the software renderers pay for every covered pixel.
     /// </summary>
+    /// <summary>The material of the ground around the level; the content must define it.</summary>
+    public const string TerrainMaterial = "terrain";
+
     public static SceneObject Terrain(Transform parent, Palette palette) =>
-        Part(parent.SceneObject, "Terrain", PrimitiveShape.Plane, new Vector3(0, TerrainHeight, 0), new Vector3(TerrainExtent / 5f, 1f, TerrainExtent / 5f), Quaternion.Identity, palette.Get("terrain", Palette.FileName, "materials"));
+        Part(parent.SceneObject, "Terrain", PrimitiveShape.Plane, new Vector3(0, TerrainHeight, 0), new Vector3(TerrainExtent / 5f, 1f, TerrainExtent / 5f), Quaternion.Identity, palette.Get(TerrainMaterial, Palette.FileName, "materials"));
 
     /// <summary>Hit points of a crate; it breaks (its object is destroyed) when they run out.</summary>
     public const int CrateHp = 30;
 
     /// <summary>A loose crate of 1.2 units: a dynamic box the characters can shove and shoot to pieces.</summary>
-    public static SceneObject Crate(SceneObject parent, string name, Vector3 position, float yaw, Palette palette)
+    public static SceneObject Crate(SceneObject parent, string name, Vector3 position, float yaw, Palette palette, GameSounds sounds)
     {
         var crate = new SceneObject(name, parent.Transform);
         crate.Transform.SetLocalPositionAndRotation(position + new Vector3(0, 0.6f, 0), SectionBuilder.Yaw(yaw));
@@ -36,6 +39,9 @@ public static class Props
         var damageable = crate.AddComponent<Damageable>();
         damageable.initHp = CrateHp;
         damageable.destroy = true;
+        var breaking = crate.AddComponent<SoundOnDestroy>();
+        breaking.damageable = damageable;
+        breaking.sound = sounds.Effect("crate_break");
         var renderer = crate.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = palette.Get("crate", Palette.FileName, "materials");
         renderer.castBlobShadow = true;
@@ -54,7 +60,7 @@ public static class Props
     /// <summary>Name of the effect (in <c>effects/</c>) the win zone plays in place when the player reaches it.</summary>
     public const string ArrivalEffect = "win";
 
-    public static SceneObject WinZone(SceneObject parent, Vector3 position, float yaw, Palette palette, FX? arrivalFx = null)
+    public static SceneObject WinZone(SceneObject parent, Vector3 position, float yaw, Palette palette, GameSounds sounds, FX? arrivalFx = null)
     {
         var zone = new SceneObject("WinZone", parent.Transform);
         zone.Transform.SetLocalPositionAndRotation(position, SectionBuilder.Yaw(yaw));
@@ -81,6 +87,13 @@ public static class Props
         extraction.playerMoveInSpeed = 4f;
         extraction.playerMoveInRotationSpeed = 360f;
         extraction.moveOutSpeed = 10f;
+        // The rotor is heard from the pick-up on, fading out as the helicopter leaves.
+        var rotor = copter.AddComponent<Evac.Engine.Audio.AudioSource>();
+        rotor.clip = SoundBank.Get("rotor");
+        rotor.loop = true;
+        rotor.playOnAwake = false;
+        rotor.outputAudioMixerGroup = sounds.Sfx;
+        extraction.rotor = rotor;
         var winZone = zone.AddComponent<WinZone>();
         winZone.finalCopter = extraction;
         winZone.anim = zone.AddComponent<Animator>();

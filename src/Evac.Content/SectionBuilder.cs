@@ -13,7 +13,7 @@ public static class SectionBuilder
 {
     /// <summary>Checks <paramref name="file"/> (read from <paramref name="path"/>) and builds its template named <paramref name="name"/>.</summary>
     /// <param name="arrivalFx">Effect the win zone plays where it stands when the player reaches it; may be null.</param>
-    public static Section Build(string name, string path, SectionFile file, Palette palette, ISet<string> enemyTemplates, FX? arrivalFx = null)
+    public static Section Build(string name, string path, SectionFile file, Palette palette, ISet<string> enemyTemplates, GameSounds sounds, FX? arrivalFx = null)
     {
         SectionChecks.Check(path, file, enemyTemplates);
         var root = SceneObject.CreateTemplate(name);
@@ -31,7 +31,7 @@ public static class SectionBuilder
 
         var props = Group(root, "Props");
         for (var i = 0; i < file.props.Count; i++)
-            Props.Crate(props, "crate" + i, Vec(file.props[i].position), file.props[i].yaw, palette);
+            Props.Crate(props, "crate" + i, Vec(file.props[i].position), file.props[i].yaw, palette, sounds);
 
         var hazards = Group(root, "Hazards");
         for (var i = 0; i < file.hazards.Count; i++)
@@ -70,7 +70,7 @@ public static class SectionBuilder
         }
 
         if (file.winZone != null)
-            Props.WinZone(root, Vec(file.winZone.position), file.winZone.yaw, palette, arrivalFx);
+            Props.WinZone(root, Vec(file.winZone.position), file.winZone.yaw, palette, sounds, arrivalFx);
 
         var end = new SceneObject("End", root.Transform);
         end.Transform.SetLocalPositionAndRotation(Vec(file.end.position), Yaw(file.end.yaw));

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Evac.Engine.Navigation;
+
 namespace Evac.Content;
 
 /// <summary>The rules a section file must follow; the first broken one fails with the file and the field named.</summary>
@@ -9,8 +12,17 @@ public static class SectionChecks
     /// <summary>Shortest distance, world units, from a section's start to its end marker.</summary>
     public const float MinEndDistance = 1f;
 
+    /// <summary>Most entries in one section, all its lists together (boxes, props, spawns, triggers with theirs, hazards).</summary>
+    public const int MaxEntries = 400;
+
+    /// <summary>How far from the section's origin, in world units, the walkable mesh may start and the end marker may be reached.</summary>
+    public const float EndpointReach = 3f;
+
     public static void Check(string path, SectionFile file, ISet<string> enemyTemplates)
     {
+        var entries = file.ground.Count + file.walls.Count + file.props.Count + file.spawns.Count + file.hazards.Count + file.triggers.Sum(t => 1 + t.spawns.Count);
+        if (entries > MaxEntries)
+            Fail(path, "", "holds " + entries + " entries, more than a section may (" + MaxEntries + ")");
         if (file.difficulty < 0)
             Fail(path, "difficulty", "must be 0 or more");
         if (!float.IsFinite(file.angle) || MathF.Abs(file.angle) > 90f)
@@ -62,6 +74,11 @@ public static class SectionChecks
         {
             Vector(path, name + "[" + i + "].center", boxes[i].center);
             Size(path, name + "[" + i + "].size", boxes[i].size);
+            // Turned any way, the box stays within its centre plus half its diagonal.
+            var c = boxes[i].center;
+            var half = 0.5f * new Vector3(boxes[i].size[0], boxes[i].size[1], boxes[i].size[2]).Length();
+            if (c.Any(x => MathF.Abs(x) + half > ContentFiles.MaxMagnitude))
+                Fail(path, name + "[" + i + "]", "reaches past " + ContentFiles.MaxMagnitude + " units from the section's origin");
         }
     }
 
@@ -87,9 +104,33 @@ public static class SectionChecks
     static void Size(string path, string field, float[]? v)
     {
         Vector(path, field, v);
-        if (v!.Any(c => c <= 0f))
-            Fail(path, field, "every side must be above 0");
+        if (v!.Any(c => c < ContentFiles.MinSize))
+            Fail(path, field, "every side must be at least " + ContentFiles.MinSize);
     }
 
     static void Fail(string path, string field, string message) => throw new ContentException(path, field, message);
+
+    /// <summary>
+    /// Instantiates <paramref name="template"/> alone at the origin of a fresh scene, bakes a navigation surface over it and
+    /// paths from the walkable point nearest the origin to the one nearest the end marker. Null when the path is complete,
+    /// otherwise why not.
+    /// </summary>
+    public static string? ConnectsStartToEnd(Section template)
+    {
+        using var scene = new Scene();
+        var section = EngineObject.Instantiate(template);
+        var surface = section.SceneObject.AddComponent<NavMeshSurface>();
+        surface.BuildNavMesh();
+        var mesh = surface.NavMesh!;
+        var end = section.endPos!.Position;
+        var at = string.Create(CultureInfo.InvariantCulture, $"({end.X:0.##}, {end.Y:0.##}, {end.Z:0.##})");
+        if (!mesh.SamplePosition(Vector3.Zero, out var start, EndpointReach))
+            return $"no walkable ground within {EndpointReach} units of the section's start (0, 0, 0)";
+        if (!mesh.SamplePosition(end, out var goal, EndpointReach))
+            return $"no walkable ground within {EndpointReach} units of the end marker " + at;
+        var path = new NavMeshPath();
+        if (!mesh.CalculatePath(start.position, goal.position, path) || path.status != NavMeshPathStatus.PathComplete)
+            return "the navigation mesh does not connect the start to the end marker " + at;
+        return null;
+    }
 }

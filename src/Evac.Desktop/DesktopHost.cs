@@ -14,7 +14,7 @@ namespace Evac.Desktop;
 /// <see cref="FixedStep"/>), draws in the scene's draw phase, then waits out the rest of the frame itself (so the draw
 /// time can be told apart from the wait, see <see cref="FrameStats"/>). It draws
 /// the cameras' 3D views, then the UI canvases (a frame-rate label is the game's own, on its debug screen). Escape is the back key and does not
-/// close the window; F1 switches <see cref="DebugOverlay"/>. Everything runs on the thread that calls <see cref="Run"/>.
+/// close the window; F1 switches the scene's debug overlay (<see cref="Scene.DebugLines"/>). Everything runs on the thread that calls <see cref="Run"/>.
 /// </summary>
 public sealed class DesktopHost : IHost
 {
@@ -85,6 +85,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Called after each frame is drawn with its index and draw time in milliseconds (the render bench's figures).</summary>
     public Action<int, double>? FrameDrawn { get; init; }
 
+    /// <summary>Mixes what the scene plays each frame, if set, whether or not a sound device plays it too.</summary>
+    public Evac.Engine.Audio.AudioRecorder? Recorder { get; init; }
+
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
@@ -114,7 +117,7 @@ public sealed class DesktopHost : IHost
             return FailureExitCode;
         }
         this.scene = scene;
-        Application.ResetQuit();
+        scene.ClearQuitRequest();
         SetExitKey(KeyboardKey.Null);
         try
         {
@@ -126,13 +129,14 @@ public sealed class DesktopHost : IHost
             var clock = Stopwatch.StartNew();
             var frameStart = 0.0;
             var delta = 1f / DefaultFrameRate;
-            while (!WindowShouldClose() && !Application.QuitRequested && (Frames is null || FramesRun < Frames))
+            while (!WindowShouldClose() && !scene.QuitRequested && (Frames is null || FramesRun < Frames))
             {
                 ReadWindowState();
                 ReadInput();
                 captureThisFrame = ScreenshotPath != null && Frames == FramesRun + 1;
                 scene.Tick(FixedStep ? 1f / DefaultFrameRate : delta, drawFrame);
                 resources.Audio.Update(scene);
+                Recorder?.Capture(scene);
                 FramesRun++;
                 // Hold the frame rate: wait until one frame's time has passed since this frame began.
                 var period = 1.0 / (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate);
@@ -172,10 +176,11 @@ public sealed class DesktopHost : IHost
 
     void ReadWindowState()
     {
-        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-        if (Screen.Width * Screen.Height != scaledFor)
+        scene!.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        var pixels = scene.Screen.Width * scene.Screen.Height;
+        if (pixels != scaledFor)
         {
-            scaledFor = Screen.Width * Screen.Height;
+            scaledFor = pixels;
             Render.Scale = SceneScale ?? MathF.Min(1f, MathF.Sqrt(ScenePixels / (float)Math.Max(1, scaledFor)));
         }
         var nowFocused = IsWindowFocused();
@@ -198,7 +203,7 @@ public sealed class DesktopHost : IHost
         if (ReadPointer)
         {
             var mouse = GetMousePosition();
-            input.SetPointer(new Vector2(mouse.X, Screen.Height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
+            input.SetPointer(new Vector2(mouse.X, scene.Screen.Height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
         }
 
         // Taps shorter than a frame only show in the key queue; report them as a press that is already over.
@@ -208,7 +213,7 @@ public sealed class DesktopHost : IHost
             if (key != Evac.Engine.Input.Key.None)
                 input.SetKey(key, true);
             if (code == (int)KeyboardKey.F1)
-                DebugOverlay.Enabled = !DebugOverlay.Enabled;
+                scene.DebugLines.Enabled = !scene.DebugLines.Enabled;
         }
         foreach (var (raylibKey, key) in KeyMap.Pairs)
             input.SetKey(key, IsKeyDown(raylibKey));

@@ -97,7 +97,7 @@ sealed class SceneDrawer : IDisposable
             Render(scene, i == 0 ? first : Prepare(registry, cameras[i], null, width, height));
         if (scaled)
             EndScaledPass(width, height);
-        DebugDraw.Clear();
+        scene.DebugLines.Clear();
         if (cameras.Count > 0 && Settings.Vignette)
             vignette.Draw(width, height);
     }
@@ -213,7 +213,7 @@ sealed class SceneDrawer : IDisposable
         }
         if (!shadows && shadowMap == null)
             DrawBlobs();
-        DrawDebugLines();
+        DrawDebugLines(scene.DebugLines);
         overlay.Draw(scene);
         EndMode3D();
     }
@@ -381,13 +381,13 @@ sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    static void DrawDebugLines()
+    static void DrawDebugLines(DebugLines debug)
     {
-        if (!DebugOverlay.Enabled || DebugDraw.Count == 0)
+        if (!debug.Enabled || debug.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        foreach (var line in DebugDraw.Lines)
+        foreach (var line in debug.Lines)
             DrawLine3D(Space.ToRaylib(line.From), Space.ToRaylib(line.To), Space.ToRaylib(line.Color));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();

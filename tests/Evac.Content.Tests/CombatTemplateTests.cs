@@ -65,15 +65,34 @@ public class CombatTemplateTests
     }
 
     [Fact]
-    public void TheShotgunFansItsBulletsAndTheEnemiesDiffer()
+    public void TheHeroesAndTheEnemyKindsEachPlayTheirOwnPart()
     {
         var yaws = library.Combat.Weapons["shotgun"].projectileLauncher.directions.Select(d => d.LocalRotation.Y).Distinct().Count();
         Assert.Equal(5, yaws);
-        var enemies = new[] { "grunt", "heavy", "sniper" }.Select(n => library.Combat.Characters[n]).ToList();
-        Assert.Equal(3, enemies.Select(e => e.renderer!.sharedMaterial).Distinct().Count());
-        Assert.Equal(3, enemies.Select(e => e.initHp).Distinct().Count());
-        Assert.Equal(3, enemies.Select(e => e.speed).Distinct().Count());
-        Assert.Equal(new[] { "grunt", "heavy", "sniper" }, library.Combat.Enemies);
+
+        // Three heroes: the rifle, a shotgun with the most hit points and the shortest reach, a fast light one firing small bullets quickly.
+        Character Hero(string name) => library.Combat.Characters[name];
+        var (rifle, shotgun, light) = (Hero("player"), Hero("brawler"), Hero("scout"));
+        Assert.True(shotgun.initHp > rifle.initHp && shotgun.initHp > light.initHp);
+        Assert.True(shotgun.defaultWeapon!.Range < rifle.defaultWeapon!.Range && shotgun.defaultWeapon.projectileLauncher.directions.Length > 3);
+        Assert.True(light.speed > rifle.speed && light.speed > shotgun.speed);
+        Assert.True(light.defaultWeapon!.projectileLauncher.projectilePrefab.damages < rifle.defaultWeapon.projectileLauncher.projectilePrefab.damages);
+        Assert.True(light.defaultWeapon.autoShootDelay < rifle.defaultWeapon.autoShootDelay);
+        var waves = new[] { rifle, shotgun, light }.Select(h => (SpecialAttackPushFront)h.GetComponent<Player>()!.specialAttack.attack).ToList();
+        Assert.Equal(3, waves.Select(w => (w.angle, w.distance, w.damage)).Distinct().Count());
+        Assert.Equal(3, new[] { rifle, shotgun, light }.Select(h => h.renderer!.sharedMaterial).Distinct().Count());
+
+        Assert.Equal(new[] { "charger", "grunt", "grunt_shield", "heavy", "heavy_shield", "sniper" }, library.Combat.Enemies);
+        var charger = library.Combat.Characters["charger"];
+        Assert.True(charger.GetComponent<AI>()!.chargeDistance > 0f && charger.GetComponent<AI>()!.chargeSpeedRatio > 1f);
+        Assert.True(charger.defaultWeapon!.Range < 2f);
+        foreach (var name in new[] { "grunt_shield", "heavy_shield" })
+        {
+            var shielded = library.Combat.Characters[name];
+            Assert.True(shielded.damageable.RestrictDamageAngle && shielded.damageable.angleNoDamage > 0f, name);
+            Assert.Same(shielded.weaponHandler, shielded.GetComponent<ShieldBearer>()!.weaponHandler);
+        }
+        Assert.Equal(5, new[] { "grunt", "heavy", "sniper", "charger", "grunt_shield" }.Select(n => library.Combat.Characters[n].renderer!.sharedMaterial).Distinct().Count());
     }
 
     [Fact]
@@ -95,7 +114,7 @@ public class CombatTemplateTests
     [Fact]
     public void DefinitionsAndSpawnsNameTheTemplates()
     {
-        Assert.Same(library.Combat.Characters["player"].SceneObject, Assert.Single(library.CoreDef.charactersCommon.charactersPrefabs));
+        Assert.Equal(new[] { "player", "brawler", "scout" }.Select(n => library.Combat.Characters[n].SceneObject), library.CoreDef.charactersCommon.charactersPrefabs);
         Assert.Same(library.Combat.Characters["grunt"].SceneObject, library.CoreDef.ais.prefab);
         var overrides = library.Sections.Values
             .SelectMany(s => s.GetComponentsInChildren<SpawnPosition>(true))

@@ -59,7 +59,9 @@ public sealed class LoaderErrorTests : IDisposable
         Write("definitions/core.json", Core);
         Write("definitions/background.json", Background);
         Write(ContentLibrary.CameraFile, File.ReadAllText(Path.Combine(ContentFolder.Root, ContentLibrary.CameraFile)));
+        GameFighters.AddTo(root, ContentFolder.Root);
     }
+
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
@@ -92,10 +94,28 @@ public sealed class LoaderErrorTests : IDisposable
     [InlineData("sections/middle.json", "\"ground\": [{\"center\": [0, -0.2, 10], \"size\": [12, 0.4, 20]}]", "\"ground\": []", "ground", "at least one ground box")]
     [InlineData("sections/start.json", "\"size\": [0.5, 2.5, 20]", "\"size\": null", "walls[0].size", "expected an array, found null")]
     [InlineData("sections/middle.json", "\"center\": [0, 0.05, 10]", "\"center\": [0, 10]", "hazards[0].center", "three finite numbers")]
-    [InlineData("sections/final.json", "\"end\": {\"position\": [0, 0, 20], \"yaw\": 0}", "\"note\": \"no end marker\"", "end.position", "is \"end\" missing?")]
+    [InlineData("sections/final.json", "\"end\": {\"position\": [0, 0, 20], \"yaw\": 0}", "\"allowMirrorX\": false", "end.position", "is \"end\" missing?")]
+    [InlineData("sections/final.json", "\"winZone\"", "\"winzone\"", "winzone", "unknown member 'winzone' (did you mean 'winZone'?)")]
+    [InlineData("definitions/core.json", "\"maxLevelAngle\": 60", "\"maxLevelAngle\": \"NaN\"", "maxLevelAngle", "expected a finite number from -10000 to 10000, found the string \"NaN\"")]
     [InlineData("materials.json", "{\"name\": \"wall\", ", "{\"name\": \"\", ", "materials[2].name", "needs a name")]
     [InlineData("definitions/core.json", ", \"progression\": \"progression\"", "", "progression", "must name the progression")]
-    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 0", "levels[0].sectionCount", "1 or more")]
+    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 0", "levels[0].sectionCount", "must be from 1 to 40")]
+    // Out of range: what passed the load before and then aborted, hung or broke the game.
+    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 100000", "levels[0].sectionCount", "must be from 1 to 40")]
+    [InlineData("definitions/background.json", "\"elemCount\": 10", "\"elemCount\": 1e7", "elemCount", "expected a 32-bit integer, found 1e7")]
+    [InlineData("definitions/background.json", "\"elemCount\": 10", "\"elemCount\": 10000000", "elemCount", "must be from 0 to 500")]
+    [InlineData("definitions/progression.json", "\"weight\": 1", "\"weight\": 2147483647", "levels[0].randomDiffPool", "more than a draw can cover")]
+    [InlineData("sections/middle.json", "\"center\": [0, -0.2, 10]", "\"center\": [1e9, -0.2, 10]", "ground[0].center[0]", "expected a finite number from -10000 to 10000, found 1e9")]
+    [InlineData("sections/middle.json", "\"center\": [0, -0.2, 10], \"size\": [12, 0.4, 20]", "\"center\": [0, -0.2, 9000], \"size\": [12, 0.4, 5000]", "ground[0]", "reaches past 10000 units")]
+    [InlineData("sections/middle.json", "\"size\": [12, 0.4, 20]", "\"size\": [12, 1e-30, 20]", "ground[0].size", "every side must be at least 0.01")]
+    [InlineData("background/tree.json", "\"size\": 3", "\"size\": 1e-30", "size", "must be from 0.01 to 10000")]
+    [InlineData("definitions/core.json", "\"speedBonusRatio\":1", "\"speedBonusRatio\":\"NaN\"", "player.speedBonusRatio", "expected a finite number from -10000 to 10000")]
+    [InlineData("definitions/core.json", "\"charactersPrefabs\":[\"player\"]", "\"charactersPrefabs\":[]", "charactersCommon.charactersPrefabs", "needs at least one player character")]
+    [InlineData("definitions/core.json", "\"charactersPrefabs\":[\"player\"]", "\"charactersPrefabs\":[\"grunt\"]", "charactersCommon.charactersPrefabs[0]", "'grunt' is not a player character")]
+    [InlineData("definitions/core.json", "\"prefab\":\"grunt\"", "\"prefab\":\"player\"", "ais.prefab", "must name an enemy character")]
+    [InlineData("definitions/core.json", "\"healOnStopDt\":0.5", "\"healOnStopDt\":0", "charactersCommon.healOnStopDt", "must be above 0")]
+    [InlineData("definitions/core.json", "\"maxLevelAngle\": 60", "\"maxLevelAngel\": 60", "maxLevelAngel", "unknown member 'maxLevelAngel' (did you mean 'maxLevelAngle'?)")]
+    [InlineData("materials.json", "{\"name\": \"terrain\", \"color\": \"#7FA35B\"}, ", "", "materials", "unknown material 'terrain'")]
     // Unknown names.
     [InlineData("sections/start.json", "\"size\": [0.5, 2.5, 20]", "\"size\": [0.5, 2.5, 20], \"material\": \"marble\"", "walls[0].material", "unknown material 'marble'")]
     [InlineData("sections/middle.json", "\"kind\": \"fire\"", "\"kind\": \"lava\"", "hazards[0].kind", "unknown hazard 'lava'")]

@@ -24,8 +24,15 @@ public class RealContentTests
         level.Setup(sections, random);
         var background = EngineObject.Instantiate(library.BackgroundSettings, core.Transform);
         background.Generate(level, level.Transform, random);
+        level.AssignEnemies(library.CoreDef.GetLevel(levelIdx).enemies, random);
         return level;
     }
+
+    /// <summary>The first level index (0-based) on which each enemy kind may appear.</summary>
+    static readonly Dictionary<string, long> FirstLevelOf = new()
+    {
+        ["grunt"] = 0, ["heavy"] = 3, ["sniper"] = 5, ["charger"] = 8, ["grunt_shield"] = 12, ["heavy_shield"] = 12,
+    };
 
     [Theory]
     [InlineData(1)]
@@ -34,6 +41,7 @@ public class RealContentTests
     public void EveryLevelLaysOutWithAWalkablePathFromThePlayerToTheWinZoneAndToEveryEnemy(int seed)
     {
         var path = new NavMeshPath();
+        var seen = new HashSet<string>();
         for (var levelIdx = 0L; levelIdx <= 50; levelIdx++)
         {
             using var scene = new Scene();
@@ -57,6 +65,10 @@ public class RealContentTests
                 Assert.True(Navigation.SamplePosition(at, out var hit, 0.5f), where + ": " + name + " stands off the navigation mesh at " + at);
                 Navigation.CalculatePath(hit.position, player, path);
                 Assert.True(path.status == NavMeshPathStatus.PathComplete, where + ": " + name + " cannot reach the player (" + path.status + ")");
+                // Each kind of enemy arrives in its own level range.
+                var kind = spawn.overridePrefab!.Name;
+                Assert.True(levelIdx >= FirstLevelOf[kind], where + ": " + name + " is a " + kind + ", which comes from level " + FirstLevelOf[kind]);
+                seen.Add(kind);
             }
 
             // The path never turns back: the accumulated heading stays within the definitions' limit.
@@ -67,6 +79,7 @@ public class RealContentTests
                 Assert.True(MathF.Abs(heading) <= library.CoreDef.maxLevelAngle + 0.01f, where + ": heading " + heading + " after " + section.Name);
             }
         }
+        Assert.Equal(FirstLevelOf.Keys.Order(), seen.Order());
     }
 
     /// <summary>How much the mesh's triangles cover twice, square world units: their summed area minus the area of their union.</summary>

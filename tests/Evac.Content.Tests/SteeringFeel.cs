@@ -9,7 +9,6 @@ namespace Evac.Content.Tests;
 /// The game's player, with the steering values of the game's content, on open ground, steered through its input calls
 /// the way a finger on a 540 × 960 screen would.
 /// </summary>
-[Collection(nameof(SteeringFeel))]
 public sealed class SteeringFeel : IDisposable
 {
     const float Frame = 1f / 60f;

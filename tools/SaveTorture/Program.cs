@@ -9,11 +9,10 @@ if (args.Length != 1 || args[0].StartsWith('-'))
     Console.Error.WriteLine("usage: SaveTorture DATA_DIR");
     return 2;
 }
-PersistentData.Path = args[0];
 var unreadable = false;
 using (Log.Capture(out var log))
 {
-    using var scene = new Scene();
+    using var scene = new Scene { DataFolder = args[0] };
     var controller = new SceneObject("save").AddComponent<SavedDataController>();
     var coins = controller.SavedData.inventory.GetCount(SavedDataTUType.CURRENCY);
     unreadable = log.Any(e => e.Level >= LogLevel.Warning);

@@ -37,16 +37,14 @@ public static class BalanceGame
     /// <summary>Longest game, in seconds of game clock, before it is given up as lost.</summary>
     public const float MaxSeconds = 420f;
 
-    public static BalanceResult Play(ContentLibrary content, int level, int seed, string dataDir)
+    public static BalanceResult Play(ContentLibrary content, int level, int seed, string dataDir, string? resourcesDir = null)
     {
         if (Directory.Exists(dataDir))
             Directory.Delete(dataDir, recursive: true);
         Directory.CreateDirectory(dataDir);
-        PersistentData.Path = dataDir;
-        SeededRandom.FixedSeed = seed;
         Rng.InitState(seed);
-        Screen.SetSize(540, 960);
-        var game = GameScene.Build(content);
+        var game = GameScene.Build(content, new Scene { DataFolder = dataDir, ResourcesFolder = resourcesDir, Seed = seed });
+        game.Scene.Screen.SetSize(540, 960);
         using var scene = game.Scene;
         StartAt(game, level);
         var bot = AutoplayBot.Attach(game);

@@ -144,7 +144,7 @@ public static class BalanceWorker
                 // The game's log stays out of the output, which carries results only; its errors are counted and the first one told.
                 using (Evac.Engine.Log.Capture(out var log))
                 {
-                    result = BalanceGame.Play(content, level, seed, dataDir);
+                    result = BalanceGame.Play(content, level, seed, dataDir, options.ContentDir);
                     var faults = log.Where(e => e.Level >= Evac.Engine.LogLevel.Error).ToList();
                     result = result with { Errors = faults.Count };
                     if (faults.Count > 0)

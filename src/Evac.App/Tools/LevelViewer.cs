@@ -35,7 +35,7 @@ public static class LevelViewer
         camera.isMain = true;
         camera.fieldOfView = FieldOfView;
         cameraObject.AddComponent<TopViewControls>().area = SectionsBounds(level);
-        DebugOverlay.Enabled = true;
+        scene.DebugLines.Enabled = true;
         return scene;
     }
 

@@ -37,8 +37,9 @@ public static class CharacterBuilder
         Checks.Positive(file.speed, path, "speed");
         Checks.NotNegative(file.hitPushBackForce, path, "hitPushBackForce");
         Checks.NotNegative(file.hitStunDuration, path, "hitStunDuration");
-        Checks.Positive(file.radius, path, "radius");
+        Checks.Size(file.radius, path, "radius");
         Checks.Positive(file.scale, path, "scale");
+        Checks.Size(file.radius * file.scale, path, "scale");
         if (!(file.height >= 2f * file.radius) || !float.IsFinite(file.height))
             throw new ContentException(path, "height", "must be at least twice the radius (" + 2f * file.radius + ")");
         for (var i = 0; i < file.shotTriggers.Length; i++)
@@ -145,7 +146,31 @@ public static class CharacterBuilder
             steering.specialAttackVisual = Props.Part(visual, "SpecialAura", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(r * 3.2f, 0.01f, r * 3.2f), Quaternion.Identity, palette.Get("visor", path, "kind"));
         }
         else
-            root.AddComponent<AI>().character = character;
+        {
+            Checks.NotNegative(file.chargeDistance, path, "chargeDistance");
+            if (!(file.chargeSpeedRatio >= 1f) || !float.IsFinite(file.chargeSpeedRatio))
+                throw new ContentException(path, "chargeSpeedRatio", "must be 1 or more");
+            var ai = root.AddComponent<AI>();
+            ai.character = character;
+            ai.chargeDistance = file.chargeDistance;
+            ai.chargeSpeedRatio = file.chargeSpeedRatio;
+        }
+        if (file.shieldAngle != 0f)
+        {
+            if (!(file.shieldAngle > 0f && file.shieldAngle <= 180f))
+                throw new ContentException(path, "shieldAngle", "must be above 0 and at most 180 degrees (0: no shield)");
+            if (weapon == null)
+                throw new ContentException(path, "shieldAngle", "a shield is lowered to fire: the character needs a weapon");
+            if (!(file.shieldOpenShare >= 0f && file.shieldOpenShare <= 1f))
+                throw new ContentException(path, "shieldOpenShare", "must be from 0 to 1 (a share of the time between shots)");
+            damageable.RestrictDamageAngle = true;
+            damageable.angleNoDamage = file.shieldAngle;
+            var shield = root.AddComponent<ShieldBearer>();
+            shield.damageable = damageable;
+            shield.weaponHandler = handler;
+            // The look's shield pieces (ShieldLook) show while it is up.
+            shield.openShare = file.shieldOpenShare;
+        }
         if (file.heals)
         {
             var healing = root.AddComponent<HealingBehaviour>();

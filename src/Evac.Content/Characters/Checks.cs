@@ -9,6 +9,13 @@ static class Checks
             throw new ContentException(path, field, "must be above 0");
     }
 
+    /// <summary>The size of something with a body: from <see cref="ContentFiles.MinSize"/> to <see cref="ContentFiles.MaxMagnitude"/>.</summary>
+    public static void Size(float value, string path, string field)
+    {
+        if (!(value >= ContentFiles.MinSize && value <= ContentFiles.MaxMagnitude))
+            throw new ContentException(path, field, "must be from " + ContentFiles.MinSize + " to " + ContentFiles.MaxMagnitude);
+    }
+
     public static void NotNegative(float value, string path, string field)
     {
         if (!(value >= 0f) || !float.IsFinite(value))

@@ -10,7 +10,7 @@ namespace Evac.Content;
 /// </summary>
 public static class EffectBuilder
 {
-    public static FX Build(string name, string path, EffectFile file)
+    public static FX Build(string name, string path, EffectFile file, GameSounds sounds)
     {
         if (file.emitters.Count == 0)
             throw new ContentException(path, "emitters", "an effect needs at least one emitter");
@@ -26,6 +26,7 @@ public static class EffectBuilder
             throw new ContentException(path, "duration", "must be at least the longest emitter's time and particle life (" + longest + " s)");
         var fx = root.AddComponent<FX>();
         fx.particlesArray = systems;
+        fx.soundFx = sounds.Effect(file.sound, path, "sound");
         root.AddComponent<PooledObject>();
         root.AddComponent<DelayedDestroy>().delay = file.duration;
         return fx;

@@ -5,6 +5,8 @@ public sealed class EffectFile
 {
     /// <summary>Seconds before a played copy goes back to its pool; at least the longest emitter's delay, emission and particle life.</summary>
     public float duration = 1f;
+    /// <summary>Sound of the sound bank played with each play (the hurt of a hit, a death, the special's wave); empty: none.</summary>
+    public string sound = "";
     /// <summary>At least one.</summary>
     public List<EmitterSpec> emitters = new();
 }
@@ -56,6 +58,9 @@ public sealed class EmitterSpec
 public sealed class BulletEntry
 {
     public int damages = 10;
+    /// <summary>Sounds where the bullet lands: on something with hit points, on anything else; empty: none.</summary>
+    public string hitBodySound = "hit_body";
+    public string hitWallSound = "hit_wall";
     /// <summary>Units per second, above 0.</summary>
     public float speed = 20f;
     /// <summary>Range, units, above 0; also the weapon's and the aim's range.</summary>
@@ -102,6 +107,8 @@ public sealed class WeaponFile
     /// <summary>At least one launch point.</summary>
     public List<LaunchDirection> directions = new();
     public BulletEntry bullet = new();
+    /// <summary>Sound of the sound bank played at each shot; empty: none.</summary>
+    public string shotSound = "";
 }
 
 /// <summary>A fighter, as stored in <c>content/characters/NAME.json</c>.</summary>
@@ -139,6 +146,14 @@ public sealed class CharacterFile
     public SpecialAttackEntry? specialAttack;
     /// <summary>Regenerates by the common healing rules, with a glow while healing (the player's).</summary>
     public bool heals;
+    /// <summary>Enemies: within this distance (units) of its target it charges straight at it; 0 never.</summary>
+    public float chargeDistance;
+    /// <summary>Enemies: speed factor while charging, 1 or more.</summary>
+    public float chargeSpeedRatio = 1f;
+    /// <summary>Half-angle in degrees of a frontal shield that blocks hits (0: none), lowered for a while after each shot.</summary>
+    public float shieldAngle;
+    /// <summary>Share 0..1 of the time between two shots that the shield stays down after each shot.</summary>
+    public float shieldOpenShare = 0.5f;
     /// <summary>The body: proportions and the pieces that make the kind's silhouette.</summary>
     public LookSpec look = new();
 }

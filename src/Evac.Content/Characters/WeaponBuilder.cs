@@ -13,7 +13,7 @@ namespace Evac.Content;
 /// </summary>
 public static class WeaponBuilder
 {
-    public static Weapon Build(string name, string path, WeaponFile file, Palette palette, IReadOnlyDictionary<string, FX> effects)
+    public static Weapon Build(string name, string path, WeaponFile file, Palette palette, IReadOnlyDictionary<string, FX> effects, GameSounds sounds)
     {
         Checks.Positive(file.autoShootDelay, path, "autoShootDelay");
         Checks.NotNegative(file.aimSpreadAngle, path, "aimSpreadAngle");
@@ -22,10 +22,16 @@ public static class WeaponBuilder
         Checks.Positive(file.length, path, "length");
         if (file.directions.Count == 0)
             throw new ContentException(path, "directions", "a weapon needs at least one launch point");
-        var bullet = BuildBullet(name + "_bullet", path, file.bullet, palette, effects);
+        var bullet = BuildBullet(name + "_bullet", path, file.bullet, palette, effects, sounds);
 
         var root = SceneObject.CreateTemplate(name);
         var weapon = root.AddComponent<Weapon>();
+        if (sounds.Effect(file.shotSound, path, "shotSound") is { } shot)
+        {
+            var sound = root.AddComponent<WeaponSound>();
+            sound.weapon = weapon;
+            sound.shot = shot;
+        }
         weapon.autoShootDelay = file.autoShootDelay;
         weapon.aimSpread = file.aimSpread;
         weapon.aimSpreadAngle = file.aimSpreadAngle;
@@ -56,14 +62,14 @@ public static class WeaponBuilder
         return weapon;
     }
 
-    static Projectile BuildBullet(string name, string path, BulletEntry entry, Palette palette, IReadOnlyDictionary<string, FX> effects)
+    static Projectile BuildBullet(string name, string path, BulletEntry entry, Palette palette, IReadOnlyDictionary<string, FX> effects, GameSounds sounds)
     {
         if (entry.damages < 0)
             throw new ContentException(path, "bullet.damages", "must be 0 or more");
         Checks.Positive(entry.speed, path, "bullet.speed");
         Checks.Positive(entry.maxDistance, path, "bullet.maxDistance");
         Checks.NotNegative(entry.disableDuration, path, "bullet.disableDuration");
-        Checks.Positive(entry.radius, path, "bullet.radius");
+        Checks.Size(entry.radius, path, "bullet.radius");
         Checks.Positive(entry.trailTime, path, "bullet.trailTime");
         var trailColor = Checks.Colour(entry.trailColor, path, "bullet.trailColor");
 
@@ -90,6 +96,10 @@ public static class WeaponBuilder
         trail.endColor = trailColor.WithAlpha(0f);
         trail.minVertexDistance = 0.05f;
         projectile.trail = trail;
+        var landing = root.AddComponent<BulletSounds>();
+        landing.projectile = projectile;
+        landing.body = sounds.Effect(entry.hitBodySound, path, "bullet.hitBodySound");
+        landing.wall = sounds.Effect(entry.hitWallSound, path, "bullet.hitWallSound");
         root.AddComponent<PooledObject>();
         return projectile;
     }

@@ -33,10 +33,16 @@ public sealed class GameScene
     public Camera Camera { get; private set; } = null!;
     public GameScreens Screens { get; private set; } = null!;
 
-    /// <summary>Builds the scene (it becomes the thread's current one). Content faults propagate as <see cref="ContentException"/>.</summary>
-    public static GameScene Build(ContentLibrary content)
+    /// <summary>
+    /// Builds the game in <paramref name="scene"/>, or in a new scene (it becomes the thread's current one). A given scene
+    /// carries what the game reads as it wakes, such as its <see cref="Scene.DataFolder"/>. Content faults propagate as
+    /// <see cref="ContentException"/>.
+    /// </summary>
+    public static GameScene Build(ContentLibrary content, Scene? scene = null)
     {
-        var game = new GameScene(new Scene());
+        scene ??= new Scene();
+        scene.MakeCurrent();
+        var game = new GameScene(scene);
 
         var root = new SceneObject("Game");
         root.SetActive(false);
@@ -71,15 +77,20 @@ public sealed class GameScene
         game.Input = inputObject.AddComponent<InputController>();
         game.Input.core = core;
 
-        var mixer = new AudioMixer("Mixer");
-        mixer.ExposeVolume("MasterVolume", mixer.masterGroup);
-        mixer.ExposeVolume("SFXVolume", mixer.AddGroup("SFX"));
-        mixer.ExposeVolume("MusicVolume", mixer.AddGroup("Music"));
+        var sounds = content.Sounds;
         var audioObject = new SceneObject("Audio", root.Transform);
         var audio = audioObject.AddComponent<AudioManager>();
-        audio.mixer = mixer;
-        audio.sfxVolumeParamName = "SFXVolume";
-        audio.musicVolumeParamName = "MusicVolume";
+        audio.mixer = sounds.Mixer;
+        audio.sfxVolumeParamName = GameSounds.SfxVolume;
+        audio.musicVolumeParamName = GameSounds.MusicVolume;
+        var music = audioObject.AddComponent<GameAudio>();
+        music.audioManager = audio;
+        music.app = app;
+        music.core = core;
+        music.menuMusic = GameAudio.MusicSource(audioObject, SoundBank.Get("music_menu"), sounds.Music);
+        music.playMusic = GameAudio.MusicSource(audioObject, SoundBank.Get("music_play"), sounds.Music);
+        music.victory = sounds.Effect("victory");
+        music.gameOver = sounds.Effect("game_over");
 
         var settingsObject = new SceneObject("Settings", root.Transform);
         var settings = settingsObject.AddComponent<AppSettings>();
@@ -88,7 +99,7 @@ public sealed class GameScene
 
         var localizationObject = new SceneObject("Localization", root.Transform);
         var localization = localizationObject.AddComponent<LocalizationManager>();
-        localization.localesList = LocalesList.Load();
+        localization.localesList = content.Locales;
         localization.autoSetLang = true;
         localizationObject.AddComponent<LanguageSetting>();
 
@@ -119,6 +130,7 @@ public sealed class GameScene
 
         core.cam = game.CamRig;
         game.Screens = GameScreens.Build(services);
+        SoundTheScreens(game.Screens, sounds, audioObject.Transform);
         UISaveProblemNotice.Add((RectTransform)game.Screens.Transform, saved);
 
         rig.SetActive(true);
@@ -129,6 +141,22 @@ public sealed class GameScene
 
     /// <summary>Distance from the camera where the fog begins, and its density per unit beyond.</summary>
     public const float FogStart = 46f, FogDensity = 0.03f;
+
+    /// <summary>
+    /// Every button of the screens clicks when tapped (the click plays under the audio object: a screen may close at
+    /// once); coins won ring as they fly and land.
+    /// </summary>
+    static void SoundTheScreens(GameScreens screens, GameSounds sounds, Transform audio)
+    {
+        var click = sounds.Effect("click");
+        foreach (var button in screens.GetComponentsInChildren<Button>(true))
+            button.onClick.AddListener(() => click.Play(audio));
+        if (screens.coins != null)
+        {
+            screens.coins.collectCoinSFX ??= sounds.Effect("coin");
+            screens.coins.collectCoinDoneSFX ??= sounds.Effect("coin");
+        }
+    }
 
     /// <summary>The rig's animator: a state per trigger the core controller sets, "Reset" (menu), "Go" (play) and "Win" (extraction); <see cref="CamRigFraming"/> frames each.</summary>
     static Evac.Engine.Animation.Animator CameraRigAnimator(SceneObject rig)

@@ -21,7 +21,8 @@ public sealed partial class GameScreens
         canvas.referenceResolution = GameScene.CanvasSize;
         canvas.sortingOrder = 10;
         var root = canvas.RectTransform;
-        var menus = canvasObject.AddComponent<UIMenusController>();
+        // Registers the level list, a menu of its own that the back key closes.
+        canvasObject.AddComponent<UIMenusController>();
 
         var fpsLabel = Text("Fps", root, new(0f, 1f), new(120f, -200f), new(200f, 60f), 44f, new Color(0.5f, 1f, 0.5f), bold: true);
         fps = fpsLabel.SceneObject.AddComponent<FpsCounter>();
@@ -37,7 +38,7 @@ public sealed partial class GameScreens
         Text("Title", open, new(0.5f, 1f), new(0f, -80f), new(900f, 90f), 64f, Gold, bold: true).text = "DEBUG";
         var password = PasswordPanel(debugMenu.Transform, out var input, out var submit);
         var tools = Fill("Tools", debugMenu.Transform);
-        debug = BuildDebugTools(tools, menus, services);
+        debug = BuildDebugTools(tools);
 
         var hold = mainMenuScreen!.version!.SceneObject.AddComponent<UIHoldButton>();
         hold.holdDuration = 1.5f;
@@ -53,8 +54,6 @@ public sealed partial class GameScreens
         guard.holdUnlockButton = hold;
         guard.password = services.DebugPassword;
         guard.forceUnlockHideToggle = false;
-        // The toggle sits in the corner over the game's own UI: keep it out of the way of the coin display and buttons.
-        _ = menus;
     }
 
     // The password entry: a field, an on-screen keyboard that types into it (mouse only), and the submit button.
@@ -76,14 +75,14 @@ public sealed partial class GameScreens
             Caption(key).text = letter.ToUpperInvariant();
             key.onClick.AddListener(() => field.Text += letter);
         }
-        var erase = Button("Key_Back", keys, new(0.5f, 1f), new(330f, -300f), new(210f, 100f), "", Secondary, 52f);
+        var erase = Button("Key_Back", keys, new(0.5f, 1f), new(440f, -300f), new(100f, 100f), "", Secondary, 52f);
         Caption(erase).text = "<-";
         erase.onClick.AddListener(() => field.Text = field.Text.Length > 0 ? field.Text[..^1] : "");
         submit = Button("Submit", panel, new(0.5f, 0.2f), Vector2.Zero, new(500f, 140f), "debug_submit", Reward, 60f);
         return panel.SceneObject;
     }
 
-    UIDebug BuildDebugTools(Transform tools, UIMenusController menus, GameServices services)
+    UIDebug BuildDebugTools(Transform tools)
     {
         var view = tools.SceneObject.AddComponent<UIDebug>();
         view.ui = gameUi;
@@ -124,7 +123,7 @@ public sealed partial class GameScreens
         closeList.onClick.AddListener(listMenu.Hide);
         list.SetActive(false);
 
-        var close = Button("CloseDebug", tools, new(0.5f, 0f), new(0f, 100f), new(500f, 120f), "", Accent, 52f);
+        var close = Button("CloseDebug", tools, new(0.5f, 0f), new(0f, 100f), new(500f, 120f), "", Reward, 52f);
         Caption(close).text = "CLOSE";
         close.onClick.AddListener(() => debugLock!.SetEnabled(false));
         return view;

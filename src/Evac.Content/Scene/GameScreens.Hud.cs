@@ -56,6 +56,7 @@ public sealed partial class GameScreens
         game.killedPercent = Counter("KilledPercent", h, new(0.5f, 1f), new(270f, -380f), new(160f, 50f), "hud_kills", 40f, Color.White);
 
         game.specialGauge = SpecialGauge(h);
+        game.specialGauge.scaledObj = SpecialReachMarker.Build(services.Core).Transform;
         game.deadCont = Screen("Dead", h, new Color(0.5f, 0f, 0f, 0.35f));
         Localized("Label", game.deadCont.Transform, new(0.5f, 0.6f), Vector2.Zero, new(1000f, 160f), "hud_dead", 84f, Color.White, bold: true);
         game.virtualJoystick = Joystick(h);

@@ -15,7 +15,7 @@ public sealed partial class GameScreens
         var m = mainMenu.Transform;
         var menu = mainMenuScreen = mainMenu.AddComponent<UIMainMenu>();
         // Built first so that it is the screen's first button (the autoplay bot taps the first one).
-        startButton = Button("StartButton", m, new(0.5f, 0.2f), Vector2.Zero, new(760f, 200f), "menu_play", Accent, 84f);
+        startButton = Button("StartButton", m, new(0.5f, 0.115f), Vector2.Zero, new(760f, 190f), "menu_play", Accent, 84f);
         startButton.onClick.AddListener(menu.StartGame);
 
         Text("Title", m, new(0.5f, 0.82f), Vector2.Zero, new(1000f, 220f), 180f, Color.White, bold: true).text = "EVAC";
@@ -29,25 +29,24 @@ public sealed partial class GameScreens
         BuildCharacterSwitch(m, menu);
     }
 
-    // "<" name ">" over the level, with the price and buy button of a character not owned yet.
+    // "<" name ">" under the character standing in the level, with the buy button of a character not owned yet.
     void BuildCharacterSwitch(Transform parent, UIMainMenu menu)
     {
-        var cont = At("CharacterSwitch", parent, new(0.5f, 0.36f), Vector2.Zero, new(1000f, 260f));
+        var cont = At("CharacterSwitch", parent, new(0.5f, 0.24f), Vector2.Zero, new(1000f, 240f));
         var view = characterSwitch = cont.SceneObject.AddComponent<UICharacterSwitch>();
         view.mainMenu = menu;
         view.startButton = startButton;
-        view.characterName = Text("Name", cont, new(0.5f, 0.75f), Vector2.Zero, new(600f, 90f), 64f, Color.White, bold: true);
+        view.characterName = Text("Name", cont, new(0.5f, 0.8f), Vector2.Zero, new(600f, 90f), 64f, Color.White, bold: true);
         var arrows = Fill("Arrows", cont);
-        var previous = Button("Previous", arrows, new(0f, 0.75f), new(90f, 0f), new(150f, 130f), "", Secondary, 80f);
+        var previous = Button("Previous", arrows, new(0f, 0.8f), new(90f, 0f), new(150f, 120f), "", Secondary, 80f);
         Caption(previous).text = "<";
         previous.onClick.AddListener(() => view.Step(-1));
-        var next = Button("Next", arrows, new(1f, 0.75f), new(-90f, 0f), new(150f, 130f), "", Secondary, 80f);
+        var next = Button("Next", arrows, new(1f, 0.8f), new(-90f, 0f), new(150f, 120f), "", Secondary, 80f);
         Caption(next).text = ">";
         next.onClick.AddListener(() => view.Step(1));
         view.arrows = arrows.SceneObject;
         var locked = Fill("Locked", cont);
-        Localized("LockedLabel", locked, new(0.5f, 0.45f), Vector2.Zero, new(600f, 60f), "character_locked", 44f, Soft);
-        view.buyButton = Button("BuyButton", locked, new(0.5f, 0.12f), Vector2.Zero, new(520f, 110f), "", Gold, 56f);
+        view.buyButton = Button("BuyButton", locked, new(0.5f, 0.22f), Vector2.Zero, new(560f, 110f), "", Gold, 56f);
         view.buyText = Caption(view.buyButton);
         view.buyButton.onClick.AddListener(view.Buy);
         view.lockCont = locked.SceneObject;

@@ -20,10 +20,10 @@ public sealed partial class GameScreens
     void BuildSettings(RectTransform root)
     {
         settings = Screen("Settings", root, Shade);
-        var panel = Box("Panel", settings.Transform, new(0.5f), Vector2.Zero, new(940f, 1180f), Panel, 40f, catchesPresses: true).Transform;
+        var panel = Box("Panel", settings.Transform, new(0.5f), Vector2.Zero, new(940f, 1240f), Panel, 40f, catchesPresses: true).Transform;
         var view = settings.AddComponent<UISettings>();
         var menu = view.mainMenu = mainMenuScreen!;
-        var close = Button("CloseButton", panel, new(0.5f, 0f), new(0f, 130f), new(600f, 150f), "back", Secondary, 64f);
+        var close = Button("CloseButton", panel, new(0.5f, 0f), new(0f, 110f), new(600f, 140f), "back", Secondary, 64f);
         close.onClick.AddListener(view.Close);
         Localized("Title", panel, new(0.5f, 1f), new(0f, -110f), new(860f, 120f), "settings_title", 88f, Color.White, bold: true);
         menu.vibrationToggle = SettingRow(panel, 0, "settings_vibration");

@@ -5,7 +5,7 @@ using Quillon.Toolkit.Ads;
 namespace Evac.Content;
 
 /// <summary>
-/// The platform services of the game's scene, each on its own object under the root: pause with its resume countdown
+/// The platform services of the game's scene, each on its own object under the root: auto-rotation, pause with its resume countdown
 /// (also on losing the window's focus), the ads front end and the interstitial rule, the rating manager, the A/B cohort
 /// provider (the cohort kept in the preferences store) with the features controller, and the analytics hooks, whose
 /// desktop stand-in writes <see cref="AnalyticsFileName"/> in the data folder. Settings come from <see cref="ServicesFile"/>.
@@ -17,7 +17,10 @@ public static class GameServicesBuilder
 
     public static GameServices Build(Transform root, ContentLibrary content, AppController app)
     {
-        var file = content.Files.Read<ServicesFile>(ServicesFile.Path);
+        var file = content.Services;
+
+        // Follows the phone's auto-rotate setting on focus; on the desktop the window ignores orientations.
+        new SceneObject("ScreenAutorotation", root).AddComponent<ScreenAutorotation>();
 
         var pauseObject = new SceneObject("Pause", root);
         var pause = pauseObject.AddComponent<PauseController>();
@@ -58,22 +61,20 @@ public static class GameServicesBuilder
     }
 }
 
-/// <summary>Installs the analytics stand-in that writes <see cref="path"/> for as long as it exists; its lines are flushed when the application quits.</summary>
+/// <summary>
+/// Installs, in its scene, the analytics stand-in that writes <see cref="path"/> for as long as it exists; its lines are
+/// flushed when the application quits.
+/// </summary>
 public sealed class AnalyticsFile : Behaviour
 {
     public string path = "";
 
     JsonLinesAnalyticsService? service;
-    IAnalyticsService? previous;
 
     /// <summary>The service installed on creation, or null before.</summary>
     public JsonLinesAnalyticsService? Service => service;
 
-    protected override void Awake()
-    {
-        previous = Analytics.Service;
-        Analytics.Service = service = new JsonLinesAnalyticsService(path);
-    }
+    protected override void Awake() => SceneObject.Scene!.SetService<IAnalyticsService>(service = new JsonLinesAnalyticsService(path));
 
     protected override void OnApplicationQuit() => service?.Flush();
 
@@ -81,8 +82,9 @@ public sealed class AnalyticsFile : Behaviour
     {
         if (service == null)
             return;
-        if (Analytics.Service == service && previous != null)
-            Analytics.Service = previous;
+        var scene = SceneObject.Scene!;
+        if (scene.GetService<IAnalyticsService>() == service)
+            scene.SetService<IAnalyticsService>(null);
         service.Dispose();
         service = null;
     }

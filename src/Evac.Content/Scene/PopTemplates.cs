@@ -28,13 +28,17 @@ public static class PopTemplates
         return align;
     }
 
-    /// <summary>The kill notice, shown in the upper middle of the screen.</summary>
+    /// <summary>The kill notice (the localized "hud_kill"), shown in the upper middle of the screen.</summary>
     public static Transform KillPop()
     {
-        var rect = Template("KillPop", new Vector2(700f, 140f));
+        var rect = Template("KillPop", new Vector2(960f, 140f));
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.72f);
         var label = rect.SceneObject.AddComponent<Text>();
-        label.text = "KILL";
+        var wrapper = rect.SceneObject.AddComponent<TextWrapper>();
+        wrapper.AutoFindEnabled = false;
+        wrapper.uiTexts = [label];
+        rect.SceneObject.AddComponent<Quillon.Toolkit.Localization.LocalizedText>().key = "hud_kill";
+        label.wrap = false;
         label.fontSize = 110f;
         label.color = new Color(1f, 0.85f, 0.2f);
         label.fontStyle = FontStyle.Bold;
@@ -132,6 +136,7 @@ public static class UITemplates
         var hp = rect.SceneObject.AddComponent<UICharacterHp>();
         hp.gauge = gauge;
         hp.cont = cont.SceneObject;
+        rect.SceneObject.AddComponent<Quillon.Toolkit.Pooling.PooledObject>();
         return hp;
     }
 

@@ -17,8 +17,11 @@ public sealed class UIRowLayout : Behaviour
     {
         var total = 0f;
         var count = 0;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        // Indexed loops: the layout runs every frame and allocates nothing.
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child is RectTransform rect && child.SceneObject.ActiveSelf && !child.SceneObject.IsDestroyed)
             {
                 total += vertical ? rect.Size.Y : rect.Size.X;
@@ -29,8 +32,9 @@ public sealed class UIRowLayout : Behaviour
             return;
         total += spacing * (count - 1);
         var at = -total * 0.5f;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child is not RectTransform rect || !child.SceneObject.ActiveSelf || child.SceneObject.IsDestroyed)
                 continue;
             var extent = vertical ? rect.Size.Y : rect.Size.X;

@@ -10,7 +10,7 @@ using RayColor = Raylib_cs.Color;
 namespace Evac.Desktop.Debug;
 
 /// <summary>
-/// The debug overlay of the 3D view, shown while <see cref="DebugOverlay.Enabled"/> (F1): every collider of the scene's
+/// The debug overlay of the 3D view, shown while the scene's <see cref="DebugLines.Enabled"/> (F1): every collider of the scene's
 /// physics world as a wireframe (boxes, spheres as three great circles, capsules as two rings, four side lines and the
 /// arcs of their caps), coloured by what it is, and the scene's navigation meshes as their triangle edges
 /// <see cref="NavMeshLift"/> above the walkable surface (border edges bright, inner ones half transparent).
@@ -37,7 +37,7 @@ internal sealed class DebugOverlayDrawer : IPhysicsDebugDraw
     /// <summary>Draws the overlay of <paramref name="scene"/> when it is enabled; nothing otherwise. Call between BeginMode3D and EndMode3D.</summary>
     public void Draw(Scene scene)
     {
-        if (!DebugOverlay.Enabled)
+        if (!scene.DebugLines.Enabled)
             return;
         Rlgl.DrawRenderBatchActive();
         if (scene.GetSystem<Navigation>() is { } navigation)

@@ -25,20 +25,24 @@ public sealed class HeadlessHost : IHost
 
     public int Height { get; }
 
+    /// <summary>Mixes what the scene plays each frame, if set (a recording of a headless run).</summary>
+    public Audio.AudioRecorder? Recorder { get; init; }
+
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
     /// <summary>Ticks the scene until the frame limit or a quit request, then notifies the quit. Returns 0.</summary>
     public int Run(Scene scene)
     {
-        Application.ResetQuit();
-        Screen.SetSize(Width, Height);
+        scene.ClearQuitRequest();
+        scene.Screen.SetSize(Width, Height);
         FramesRun = 0;
-        while ((Frames <= 0 || FramesRun < Frames) && !Application.QuitRequested)
+        while ((Frames <= 0 || FramesRun < Frames) && !scene.QuitRequested)
         {
             scene.Tick(FrameDelta);
+            Recorder?.Capture(scene);
             // Nothing draws the debug lines here; drop them so they do not pile up.
-            Rendering.DebugDraw.Clear();
+            scene.DebugLines.Clear();
             FramesRun++;
         }
         scene.NotifyQuit();

@@ -9,30 +9,19 @@ namespace Evac.Engine;
 /// <summary>
 /// The preferences store: small named values that survive restarts, kept in <c>prefs.json</c> in the persistent data
 /// folder (<see cref="PersistentData.Path"/>). Reads and writes happen in memory; only <see cref="Save"/> writes the file,
-/// and the host calls it when the application quits. Main thread only.
+/// and the host calls it when the application quits. One store per scene, used on that scene's thread.
 /// </summary>
 public static class Preferences
 {
     /// <summary>Name of the preferences file inside the persistent data folder.</summary>
     public const string FileName = "prefs.json";
 
-    static PreferencesStore? store;
-
     /// <summary>
-    /// The store behind the static operations, loaded on first use from the current persistent data folder. When that folder
-    /// changes (the host applying <c>--data-dir</c>, a test), the next use loads the store of the new folder.
+    /// The store of the current scene's data folder (<see cref="Scene.DataFolder"/>), loaded on first use; when the folder
+    /// changes, the next use loads the store of the new folder.
     /// </summary>
-    public static PreferencesStore Store
-    {
-        get
-        {
-            // The folder is made by the first save; a folder that cannot be made fails only that save.
-            var file = System.IO.Path.Combine(PersistentData.FolderPath, FileName);
-            if (store == null || store.FilePath != file)
-                store = new PreferencesStore(file);
-            return store;
-        }
-    }
+    public static PreferencesStore Store =>
+        Scene.CurrentFor("the preferences store").Preferences;
 
     /// <inheritdoc cref="PreferencesStore.GetInt"/>
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

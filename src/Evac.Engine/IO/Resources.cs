@@ -6,24 +6,32 @@ namespace Evac.Engine;
 /// </summary>
 public static class Resources
 {
-    static readonly Dictionary<(string Name, Type Type), object> cache = new();
+    // Keyed by folder too: scenes on other threads may read other folders.
+    static readonly Dictionary<(string Root, string Name, Type Type), object> cache = new();
     static readonly Lock gate = new();
-    static string? root;
+
+    /// <summary>The folder beside the executable that holds the shipped resources: <c>content</c>.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>
-    /// Folder of the resource files; defaults to <c>content</c> beside the executable (<see cref="AppContext.BaseDirectory"/>).
-    /// Setting it makes a relative path absolute and empties the cache; null or "" restores the default.
+    /// Folder of the current scene's resource files (<see cref="Scene.ResourcesFolder"/>); <see cref="DefaultRoot"/> when the
+    /// scene names none or no scene is current. Setting it sets the current scene's folder (a relative path is made
+    /// absolute, null or "" restores the default) and forgets the assets loaded from the new folder, so the next load
+    /// reads the files again.
     /// </summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Root
     {
-        get => root ??= Path.Combine(AppContext.BaseDirectory, "content");
+        get => Scene.Current?.ResourcesFolder ?? DefaultRoot;
         set
         {
+            var scene = Scene.CurrentFor("the resources folder");
+            scene.ResourcesFolder = value;
+            var root = Root;
             lock (gate)
             {
-                root = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
-                cache.Clear();
+                foreach (var key in cache.Keys.Where(k => k.Root == root).ToList())
+                    cache.Remove(key);
             }
         }
     }
@@ -38,14 +46,15 @@ public static class Resources
     public static T? Load<T>(string name) where T : class
     {
         CheckName(name);
-        var key = (name, typeof(T));
+        var root = Root;
+        var key = (root, name, typeof(T));
         lock (gate)
         {
             if (cache.TryGetValue(key, out var cached))
                 return (T)cached;
         }
 
-        var file = Path.Combine(Root, name + ".json");
+        var file = Path.Combine(root, name + ".json");
         if (!File.Exists(file))
             return null;
         T asset;

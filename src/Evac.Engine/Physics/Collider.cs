@@ -25,6 +25,7 @@ public abstract class Collider : Component
     internal ColliderShape? parkedShape;
     internal PhysicsWorld? parkedIn;
     internal int syncedVersion = -1;
+    internal bool staleInTree;
     internal int index = -1;
 
     /// <summary>A disabled collider takes part in nothing: no contacts, no triggers, no queries.</summary>

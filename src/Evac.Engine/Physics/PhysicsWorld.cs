@@ -11,7 +11,8 @@ namespace Evac.Engine.Physics;
 /// deterministic solve mode once per physics step (1/60 s of game clock), after every FixedUpdate. Each step, in this
 /// order: changed transforms, layers and collider settings are pushed to the bodies; forces, drag, friction and moves
 /// are applied; the world steps; dynamic bodies write their poses to their transforms; trigger-enter and collision-enter
-/// callbacks are raised, sorted by registration order. Bodies never sleep.
+/// callbacks are raised, sorted by registration order. Dynamic bodies at rest sleep (see <see cref="Rigidbody.IsSleeping"/>);
+/// the library bodies of static colliders sleep from the start (see <see cref="Sleep"/>).
 /// </summary>
 public sealed partial class PhysicsWorld : ISceneSystem
 {
@@ -21,8 +22,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     readonly List<Rigidbody> rigidbodies = new();
     readonly Dictionary<ulong, ColliderShape> shapesById = new();
     readonly List<Collider> colliderBuffer = new(), carriedBuffer = new();
-    // Bodies teleported since the last step whose place in the broad-phase tree is out of date (automatic sync off).
-    readonly List<Rigidbody> staleInTree = new();
+    // Bodies (of rigid bodies and of moving triggers) teleported since the last step whose place in the broad-phase tree
+    // is out of date (automatic sync off). The step refits them with every other awake body.
+    readonly List<RigidBody> staleInTree = new();
     readonly LayerFilter layerFilter;
     int nextSerial;
     bool disposed;
@@ -33,10 +35,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // Sleeping bodies are neither integrated nor refitted nor collided by the step: static colliders sleep from
+            // the start (half of the step in a level of 200 of them), crates and bodies at rest once still (see Sleep).
+            AllowDeactivation = true,
             // Continuous detection only for pairs closing faster than a tenth of a unit per step: slower ones never
             // tunnel through our shapes (tenths of a unit and more), and walking characters would cost twice the step.
             CcdVelocityThreshold = 6f,
+            // Without the extra points a box on a box keeps the 1-4 points of its contact manifold: knocked crates still
+            // settle flat and still in the same time (tests), and the narrow phase of a level's resting crates costs less.
+            EnableAuxiliaryContactPoints = false,
         };
         layerFilter = new LayerFilter();
         world.BroadPhaseFilter = layerFilter;
@@ -127,14 +134,19 @@ public sealed partial class PhysicsWorld : ISceneSystem
             return;
         PushChanges();
         for (var i = 0; i < staleInTree.Count; i++)
-            RefreshTree(staleInTree[i].body!);
+            RefreshTree(staleInTree[i]);
         ForgetStale();
     }
 
     void ForgetStale()
     {
         for (var i = 0; i < staleInTree.Count; i++)
-            staleInTree[i].staleInTree = false;
+        {
+            if (staleInTree[i].Tag is Rigidbody rb)
+                rb.staleInTree = false;
+            else if (staleInTree[i].Tag is Collider c)
+                c.staleInTree = false;
+        }
         staleInTree.Clear();
     }
 
@@ -177,10 +189,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 }
                 else if (g.Center != s.Geometry.Center || g.Rotation != s.Geometry.Rotation)
                 {
-                    var body = c.staticBody!;
-                    body.Position = ToJ(g.Center);
-                    body.Orientation = ToJ(g.Rotation);
-                    s.Geometry = g;
+                    MoveStatic(c, g);
                 }
             }
             else
@@ -226,7 +235,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         rigidbodies.Add(rb);
         var t = rb.Transform;
         Collider.Decompose(t.LocalToWorld, out var rotation, out _);
-        var body = world.CreateRigidBody();
+        var body = NewBody();
         body.Position = ToJ(t.Position);
         body.Orientation = ToJ(rotation);
         body.Tag = rb;
@@ -264,7 +273,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (rb.staleInTree)
         {
             rb.staleInTree = false;
-            staleInTree.Remove(rb);
+            staleInTree.Remove(rb.body!);
         }
         var carried = carriedBuffer;
         carried.Clear();
@@ -318,7 +327,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 DropParked(c);
                 parked = null;
             }
-            var body = parked != null ? c.parkedBody! : world.CreateRigidBody();
+            var body = parked != null ? c.parkedBody! : NewBody();
             c.parkedBody = null;
             c.parkedShape = null;
             body.Position = ToJ(g.Center);
@@ -347,6 +356,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 body.MotionType = MotionType.Static;
             }
             body.AddShape(shape);
+            Sleep(body, !c.isTrigger);
             body.Friction = 0f;
             body.Tag = c;
             c.staticBody = body;
@@ -377,6 +387,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (shape == null)
             return;
         shapesById.Remove(shape.ShapeId);
+        WakeTouching((c.owner?.body ?? c.staticBody)!);
         if (c.owner != null)
         {
             var owner = c.owner;
@@ -388,10 +399,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         else if (c.staticBody != null)
         {
+            if (c.staleInTree)
+            {
+                c.staleInTree = false;
+                staleInTree.Remove(c.staticBody);
+            }
             if (park)
             {
                 c.staticBody.RemoveShape(shape);
                 c.staticBody.MotionType = MotionType.Static;
+                Sleep(c.staticBody, true);
                 c.parkedBody = c.staticBody;
                 c.parkedShape = shape;
                 c.parkedIn = this;
@@ -413,6 +430,35 @@ public sealed partial class PhysicsWorld : ISceneSystem
         c.parkedBody = null;
         c.parkedShape = null;
         c.parkedIn = null;
+    }
+
+    /// <summary>A new library body that never falls asleep by itself (a zero velocity threshold) until its settings say otherwise.</summary>
+    RigidBody NewBody()
+    {
+        var body = world.CreateRigidBody();
+        body.DeactivationThreshold = (0f, 0f);
+        return body;
+    }
+
+    /// <summary>Wakes the bodies touching <paramref name="body"/>, which is about to move or lose a shape: what rests on it must fall or follow.</summary>
+    static void WakeTouching(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (!other.IsActive && other.MotionType == MotionType.Dynamic)
+                other.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// Puts a static body to sleep (the library sends a body to sleep once it is still and under its thresholds), or
+    /// keeps a trigger's body awake for good. Adding a shape wakes a body, so this follows it.
+    /// </summary>
+    void Sleep(RigidBody body, bool asleep)
+    {
+        body.DeactivationThreshold = asleep ? world.NullBody.DeactivationThreshold : (0f, 0f);
+        body.SetActivationState(!asleep);
     }
 
     void Rebuild(Collider c)
@@ -445,6 +491,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (rb.body != null)
             rb.body.SetMassInertia(rb.mass);
+        rb.Wake();
     }
 
     internal void ApplySettings(Rigidbody rb)
@@ -465,6 +512,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         body.AllowedMotion = rb.AllowedMotion;
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Friction = rb.friction;
+        // A kinematic body follows its transform or moves each step: it never falls asleep by itself.
+        body.DeactivationThreshold = rb.isKinematic ? (0f, 0f) : world.NullBody.DeactivationThreshold;
+        rb.Wake();
     }
 
     /// <summary>
@@ -480,16 +530,37 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Collider.Decompose(t.LocalToWorld, out var rotation, out _);
         var position = t.Position;
         Teleport(body, position, rotation);
+        rb.Wake();
         if (AutoSyncTransforms)
             RefreshTree(body);
         else if (!rb.staleInTree)
         {
             rb.staleInTree = true;
-            staleInTree.Add(rb);
+            staleInTree.Add(body);
         }
         rb.syncedVersion = t.Version;
         rb.lastPosition = position;
         rb.lastRotation = rotation;
+    }
+
+    /// <summary>
+    /// Moves the body of a collider without a rigid body to the collider's new pose. A static body is refitted in the tree
+    /// at once (the step refits only moving bodies); a trigger's body, like a rigid body, at the next step or
+    /// <see cref="SyncTransforms"/> while transforms do not sync automatically. Bullets move their triggers every step.
+    /// </summary>
+    void MoveStatic(Collider c, in ShapeGeometry g)
+    {
+        var body = c.staticBody!;
+        WakeTouching(body);
+        Teleport(body, g.Center, g.Rotation);
+        c.shape!.Geometry = g;
+        if (AutoSyncTransforms || body.MotionType == MotionType.Static)
+            RefreshTree(body);
+        else if (!c.staleInTree)
+        {
+            c.staleInTree = true;
+            staleInTree.Add(body);
+        }
     }
 
     static void Teleport(RigidBody body, Vector3 position, Quaternion rotation)

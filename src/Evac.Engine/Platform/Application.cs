@@ -6,57 +6,68 @@ namespace Evac.Engine;
 /// <summary>Facts about the running application and the few things it asks of the operating system.</summary>
 public static class Application
 {
-    static RuntimePlatform? platform;
-    static SystemLanguage? language;
-
-    /// <summary>True when the game runs as an editor session (the host's <c>--editor</c>): editor-only keys and tools work.</summary>
-    public static bool IsEditor { get; set; }
+    /// <summary>
+    /// True when the current scene runs as an editor session (<see cref="Scene.IsEditor"/>, the host's <c>--editor</c>):
+    /// editor-only keys and tools work.
+    /// </summary>
+    public static bool IsEditor
+    {
+        get => Scene.Current?.IsEditor ?? false;
+        set => Scene.CurrentFor("the editor flag").IsEditor = value;
+    }
 
     /// <summary>
-    /// The platform, from the operating system: the player of Linux, Windows or macOS, or its editor variant when
-    /// <see cref="IsEditor"/> is set; Android and iOS when running there. Settable (tests, a phone build run on a desktop);
-    /// <see cref="ResetPlatform"/> returns to detection.
+    /// The platform: the current scene's <see cref="Scene.Platform"/> when set (tests of a phone build's paths), otherwise
+    /// from the operating system: the player of Linux, Windows or macOS, or its editor variant when <see cref="IsEditor"/>
+    /// is set; Android and iOS when running there. Setting it sets the current scene's.
     /// </summary>
     public static RuntimePlatform Platform
     {
-        get => platform ?? DetectPlatform(IsEditor);
-        set => platform = value;
+        get => Scene.Current?.Platform ?? DetectPlatform(IsEditor);
+        set => Scene.CurrentFor("the platform").Platform = value;
     }
 
-    /// <summary>Clears a <see cref="Platform"/> set by hand, so that it follows the operating system again.</summary>
-    public static void ResetPlatform() => platform = null;
-
     /// <summary>
-    /// The device language, from <see cref="CultureInfo.CurrentUICulture"/> (<see cref="SystemLanguage.Unknown"/> for the
-    /// invariant culture and languages without a value). Settable for tests; <see cref="ResetSystemLanguage"/> undoes it.
+    /// The device language: the current scene's <see cref="Scene.SystemLanguage"/> when set (tests), otherwise from
+    /// <see cref="CultureInfo.CurrentUICulture"/> (<see cref="SystemLanguage.Unknown"/> for the invariant culture and
+    /// languages without a value). Setting it sets the current scene's.
     /// </summary>
     public static SystemLanguage SystemLanguage
     {
-        get => language ?? LanguageOf(CultureInfo.CurrentUICulture);
-        set => language = value;
+        get => Scene.Current?.SystemLanguage ?? LanguageOf(CultureInfo.CurrentUICulture);
+        set => Scene.CurrentFor("the device language").SystemLanguage = value;
     }
 
-    /// <summary>Clears a <see cref="SystemLanguage"/> set by hand.</summary>
-    public static void ResetSystemLanguage() => language = null;
+    /// <summary>
+    /// Frames per second the current scene's game asks for (<see cref="Scene.TargetFrameRate"/>); -1 (the default) lets
+    /// the host choose. The host reads it every frame.
+    /// </summary>
+    public static int TargetFrameRate
+    {
+        get => Scene.Current?.TargetFrameRate ?? -1;
+        set => Scene.CurrentFor("the frame rate").TargetFrameRate = value;
+    }
 
-    /// <summary>Frames per second the game asks for; -1 (the default) lets the host choose. The host reads it every frame.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
-
-    /// <summary>Set by <see cref="Quit"/>; the host stops after the frame in which it was set, then tells the scene it quits.</summary>
-    public static bool QuitRequested { get; private set; }
-
-    /// <summary>Asks the host to stop after the current frame.</summary>
-    public static void Quit() => QuitRequested = true;
-
-    /// <summary>Clears a quit request; hosts call it when they start running a scene.</summary>
-    public static void ResetQuit() => QuitRequested = false;
+    /// <summary>Whether the current scene was asked to quit (<see cref="Scene.QuitRequested"/>).</summary>
+    public static bool QuitRequested => Scene.Current?.QuitRequested ?? false;
 
     /// <summary>
-    /// Launches the platform's opener for an address. Replaceable so that tests record addresses instead of opening them.
-    /// It receives an absolute http, https, mailto or market address, already checked by <see cref="OpenUrl"/>, with no
-    /// control characters and no surrounding white space.
+    /// Asks the host of the current scene to stop after the current frame (<see cref="Scene.RequestQuit"/>); the host then
+    /// tells the scene it quits. Without a current scene there is nothing to stop.
     /// </summary>
-    public static Action<string> UrlOpener { get; set; } = LaunchOpener;
+    public static void Quit() => Scene.Current?.RequestQuit();
+
+    /// <summary>
+    /// Launches the platform's opener for an address: the current scene's <see cref="Scene.UrlOpener"/> when set (tests
+    /// record addresses instead of opening them; setting this sets the scene's), else the platform's. It receives an
+    /// absolute http, https, mailto or market address, already checked by <see cref="OpenUrl"/>, with no control
+    /// characters and no surrounding white space.
+    /// </summary>
+    public static Action<string> UrlOpener
+    {
+        get => Scene.Current?.UrlOpener ?? LaunchOpener;
+        set => Scene.CurrentFor("the address opener").UrlOpener = value;
+    }
 
     /// <summary>
     /// Opens an address in the system's browser, mail program or store. Only absolute http and https addresses (with a

@@ -72,6 +72,9 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
                 var folder = Path.GetDirectoryName(FilePath);
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
+                // Appending to a pipe would block this thread, and the flush at quit with it.
+                if (Files.KindOf(FilePath) is not (FileKind.Missing or FileKind.Regular))
+                    throw new FileAccessException(FilePath, "is not a regular file");
                 File.AppendAllText(FilePath, line + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -2,32 +2,39 @@ using System.Numerics;
 
 namespace Evac.Engine.Rendering;
 
-/// <summary>The debug overlay switch (F1 in the window host). Debug drawings are only queued while it is on.</summary>
+/// <summary>The debug overlay switch (F1 in the window host) of the current scene. Debug drawings are only queued while it is on.</summary>
 public static class DebugOverlay
 {
-    public static bool Enabled { get; set; }
+    public static bool Enabled
+    {
+        get => Scene.Current?.DebugLines.Enabled ?? false;
+        set => Scene.CurrentFor("the debug overlay").DebugLines.Enabled = value;
+    }
 }
 
 /// <summary>One world-space line of the debug overlay.</summary>
 public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color);
 
 /// <summary>
-/// Lines for the debug overlay (colliders, navigation mesh, paths), queued during the frame and drawn by the host over
-/// the 3D view of the same frame, then cleared. Calls do nothing while <see cref="DebugOverlay.Enabled"/> is off, so
-/// callers may skip building their lines by checking it first. Allocation-free once the queue has grown.
+/// The lines of one scene's debug overlay (colliders, navigation mesh, paths), queued during the frame and drawn by the
+/// host over the 3D view of the same frame, then cleared. Calls do nothing while <see cref="Enabled"/> is off, so callers
+/// may skip building their lines by checking it first. Allocation-free once the queue has grown.
 /// </summary>
-public static class DebugDraw
+public sealed class DebugLines
 {
-    static DebugLine[] lines = new DebugLine[256];
+    DebugLine[] lines = new DebugLine[256];
 
-    public static int Count { get; private set; }
+    /// <summary>Whether the overlay is shown (and lines are queued).</summary>
+    public bool Enabled { get; set; }
+
+    public int Count { get; private set; }
 
     /// <summary>The lines queued so far this frame.</summary>
-    public static ReadOnlySpan<DebugLine> Lines => lines.AsSpan(0, Count);
+    public ReadOnlySpan<DebugLine> Lines => lines.AsSpan(0, Count);
 
-    public static void Line(Vector3 from, Vector3 to, Color color)
+    public void Line(Vector3 from, Vector3 to, Color color)
     {
-        if (!DebugOverlay.Enabled)
+        if (!Enabled)
             return;
         if (Count == lines.Length)
             Array.Resize(ref lines, lines.Length * 2);
@@ -35,9 +42,9 @@ public static class DebugDraw
     }
 
     /// <summary>The twelve edges of a box given by its centre, half size and rotation.</summary>
-    public static void WireBox(Vector3 center, Vector3 halfSize, Quaternion rotation, Color color)
+    public void WireBox(Vector3 center, Vector3 halfSize, Quaternion rotation, Color color)
     {
-        if (!DebugOverlay.Enabled)
+        if (!Enabled)
             return;
         Span<Vector3> c = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
@@ -52,5 +59,24 @@ public static class DebugDraw
     }
 
     /// <summary>Host side: forgets the queued lines after drawing them.</summary>
-    public static void Clear() => Count = 0;
+    public void Clear() => Count = 0;
+}
+
+/// <summary>Static access to the debug lines of the current scene (<see cref="Scene.DebugLines"/>); nothing happens without one.</summary>
+public static class DebugDraw
+{
+    public static int Count => Scene.Current?.DebugLines.Count ?? 0;
+
+    /// <inheritdoc cref="DebugLines.Lines"/>
+    public static ReadOnlySpan<DebugLine> Lines => Scene.Current is { } scene ? scene.DebugLines.Lines : default;
+
+    /// <inheritdoc cref="DebugLines.Line"/>
+    public static void Line(Vector3 from, Vector3 to, Color color) => Scene.Current?.DebugLines.Line(from, to, color);
+
+    /// <inheritdoc cref="DebugLines.WireBox"/>
+    public static void WireBox(Vector3 center, Vector3 halfSize, Quaternion rotation, Color color) =>
+        Scene.Current?.DebugLines.WireBox(center, halfSize, rotation, color);
+
+    /// <inheritdoc cref="DebugLines.Clear"/>
+    public static void Clear() => Scene.Current?.DebugLines.Clear();
 }

@@ -182,9 +182,16 @@ public sealed partial class Scene : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// True from the start of <see cref="Dispose"/>: the disable and destroy callbacks of the teardown see it, so a component
+    /// that answers being hidden (a video panel that reports a cut-short showing) does not start game flow in a scene that is going away.
+    /// </summary>
+    public bool IsUnloading { get; private set; }
+
     /// <summary>Destroys every object and stops every system. The scene is unusable afterwards.</summary>
     public void Dispose()
     {
+        IsUnloading = true;
         foreach (var root in roots.ToArray())
             DestroyNow(root);
         foreach (var system in systems)

@@ -118,7 +118,17 @@ public static partial class Json
             }
         }
         if (record is ISerializationHooks hooks)
-            hooks.OnAfterDeserialize();
+        {
+            try
+            {
+                hooks.OnAfterDeserialize();
+            }
+            catch (Exception e) when (e is not JsonFormatException)
+            {
+                // The record's own check failed (two lists that do not pair up, a value out of range): say where.
+                throw new JsonFormatException(path.ToString(), e.Message, e);
+            }
+        }
     }
 
     static int FindMember(ref Utf8JsonReader reader, JsonMember[] members, ref int next)

@@ -33,7 +33,8 @@ namespace Evac.Engine;
 /// a nested record in the text is read into the field's existing record when there is one.</item>
 /// <item><see cref="ISerializationHooks.OnBeforeSerialize"/> runs on every record, nested ones included, just before its fields
 /// are written; <see cref="ISerializationHooks.OnAfterDeserialize"/> just after its fields were read (nested records first).
-/// Exceptions thrown by hooks reach the caller unchanged.</item>
+/// Exceptions thrown by a before-write hook reach the caller unchanged; one thrown by an after-read hook (the record's own
+/// check of what was read) becomes a <see cref="JsonFormatException"/> naming the record's path, the hook's exception inside.</item>
 /// </list>
 /// Malformed text and values of the wrong kind throw <see cref="JsonFormatException"/> naming the member's path.
 /// Reflection runs once per type (see <see cref="JsonModel"/>). Not for per-frame use: each call allocates its text.

@@ -19,8 +19,9 @@ public class AI : CoreBehaviour
     // A corner closer than this, in units, counts as reached.
     const float WaypointReachedDist = 0.5f;
 
-    // Snap distance of the path start for a body that is not a capsule, in units.
+    // Snap distance of the path start for a body that is not a capsule, and the farthest a thrown body looks for the mesh, in units.
     const float DefaultBodyRadius = 0.5f;
+    const float FarOffMesh = 3f;
 
     /// <summary>The body being steered.</summary>
     public Character character = null!;
@@ -38,6 +39,22 @@ public class AI : CoreBehaviour
 
     /// <summary>The AI has been woken by its target coming near; never reset.</summary>
     public bool Activated { get; private set; }
+
+    /// <summary>
+    /// Within this distance (units) of its target the AI charges: it heads for the target itself rather than a point
+    /// around it, at <see cref="chargeSpeedRatio"/> times its speed, re-planning every <see cref="ChargeRepathDelay"/>
+    /// seconds. 0: it never charges. Set in the template.
+    /// </summary>
+    public float chargeDistance;
+
+    /// <summary>Speed factor while charging.</summary>
+    public float chargeSpeedRatio = 1f;
+
+    /// <summary>The AI is charging its target.</summary>
+    public bool Charging { get; private set; }
+
+    /// <summary>Seconds between re-plans while charging (the target moves).</summary>
+    public const float ChargeRepathDelay = 0.25f;
 
     readonly NavMeshPath computedPath = new();
 
@@ -118,8 +135,20 @@ public class AI : CoreBehaviour
             StartIdle();
             return;
         }
-        var dist = escape ? def.escapeDist : def.attackDist;
         var start = PathStart();
+        var targetPosition = CurrentTarget!.Transform.Position;
+        Charging = !escape && chargeDistance > 0f && Vector3.Distance(Transform.Position, targetPosition) < chargeDistance;
+        if (Charging)
+        {
+            if (ComputePath(start, targetPosition))
+            {
+                StartAttack();
+                return;
+            }
+            // The target is out of reach: walk around it as usual.
+            Charging = false;
+        }
+        var dist = escape ? def.escapeDist : def.attackDist;
         for (var i = 0; i < PathTries; i++)
         {
             var p = CurrentTarget!.Transform.Position;
@@ -140,12 +169,16 @@ public class AI : CoreBehaviour
     /// <summary>
     /// Where paths start: the AI's position, or the nearest mesh point within its body's radius. The mesh is shrunk by the
     /// agent radius, so a body pushed against a wall or a corner stands a little off it, and a path from there is refused.
+    /// A body thrown farther off starts from the nearest mesh point within a few units.
     /// </summary>
     Vector3 PathStart()
     {
         var position = Transform.Position;
         var radius = character.collider is CapsuleCollider capsule ? capsule.radius : DefaultBodyRadius;
-        return Navigation.SamplePosition(position, out var hit, radius) ? hit.position : position;
+        if (Navigation.SamplePosition(position, out var hit, radius))
+            return hit.position;
+        // Thrown farther off by a push (the special attack's wave): back to the nearest mesh point first.
+        return Navigation.SamplePosition(position, out hit, FarOffMesh) ? hit.position : position;
     }
 
     /// <summary>Plans from <paramref name="from"/> to <paramref name="targetPosition"/>; true when the path is complete (ready to follow).</summary>
@@ -165,7 +198,7 @@ public class AI : CoreBehaviour
             return;
         }
         var def = CoreDef.ais;
-        if (navPath.Duration > def.repathDelay)
+        if (navPath.Duration > (Charging ? MathF.Min(def.repathDelay, ChargeRepathDelay) : def.repathDelay))
             ChangeState();
         var body = character.bodyCharacterController;
         if (navPath.status != NavPath.Status.Ready)
@@ -186,7 +219,7 @@ public class AI : CoreBehaviour
         }
         var dir = (waypoint - position).Normalized();
         dir.Y = 0f;
-        var desired = dir * character.speed;
+        var desired = dir * character.speed * (Charging ? chargeSpeedRatio : 1f);
         body.SetVelocity(body.RequestVelocity.MoveTowards(desired, def.smoothMoveSpeed * Time.DeltaTime));
         // The decision above may have sent the AI idle with no target left.
         var target = CurrentTarget;

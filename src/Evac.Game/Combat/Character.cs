@@ -72,6 +72,9 @@ public class Character : CoreBehaviour
     /// <summary>Game-clock end of the current stun: 0 before the first stun, −1 once the last one is over.</summary>
     public float StunUntil { get; private set; }
 
+    // Game-clock time until which hits do not knock the character again (charactersCommon.hitStunRecovery).
+    float stunFreeUntil;
+
     protected override void Awake()
     {
         damageable.SetInitHp(initHp);
@@ -149,6 +152,7 @@ public class Character : CoreBehaviour
         if (StunUntil > 0f && Time.GameTime > StunUntil)
         {
             StunUntil = -1f;
+            stunFreeUntil = Time.GameTime + CoreDef.charactersCommon.hitStunRecovery;
             if (damageable.Alive)
                 bodyCharacterController.Enabled = true;
         }
@@ -158,6 +162,10 @@ public class Character : CoreBehaviour
     {
         if (isHumanPlayer || (hitter != null && hitter.isHumanPlayer))
             VibrationManager.Vibrate(VibrationManager.VibrationType.SMALL);
+        // Stunned by a hit, or just out of such a stun, the character is not knocked again: steady fire cannot pin it.
+        var recovery = CoreDef.charactersCommon.hitStunRecovery;
+        if (recovery > 0f && (Time.GameTime <= StunUntil || Time.GameTime < stunFreeUntil))
+            return;
         PushBack(-Transform.Forward * hitPushBackForce, hitStunDuration);
     }
 

@@ -62,11 +62,18 @@ public partial class CoreController
     /// <summary>The position's own template when it has one, otherwise the definitions' default AI.</summary>
     SceneObject AiTemplateFor(SpawnPosition position) => position.overridePrefab ?? def!.ais.prefab!;
 
-    /// <summary>Creates one AI from <paramref name="prefab"/> (a template whose root carries the <see cref="AI"/>) at <paramref name="spawnPos"/>; counts it.</summary>
+    /// <summary>
+    /// Creates one AI from <paramref name="prefab"/> (a template whose root carries the <see cref="AI"/>) at
+    /// <paramref name="spawnPos"/>, its weapon firing at the level's <see cref="LevelDef.enemyFireRate"/>; counts it.
+    /// </summary>
     AI CreateAI(SceneObject prefab, int teamIdx, Transform spawnPos)
     {
         var ai = EngineObject.Instantiate(prefab, dynamicCont).GetComponent<AI>()!;
         InitCharacter(ai.character, teamIdx, spawnPos);
+        // The level table sets how fast the enemies fire.
+        var weapon = ai.character.weaponHandler.weapon;
+        if (weapon.IsAlive())
+            weapon!.SetFireRate(def!.GetLevel(CurrentLevelIdx).enemyFireRate);
         AisToKill++;
         return ai;
     }

@@ -161,8 +161,8 @@ public partial class CoreController : CoreBehaviour
     }
 
     /// <summary>
-    /// Builds the level of <see cref="CurrentLevelIdx"/> under the container: section list, layout, background, every draw
-    /// from the level's generator in that order. Consumes <see cref="debugForcedLevel"/>.
+    /// Builds the level of <see cref="CurrentLevelIdx"/> under the container: section list, layout, background, the enemy
+    /// kinds of the spawn positions, every draw from the level's generator in that order. Consumes <see cref="debugForcedLevel"/>.
     /// </summary>
     public void GenerateLevel()
     {
@@ -174,6 +174,7 @@ public partial class CoreController : CoreBehaviour
         CurrentLevel = levelObject.AddComponent<Level>();
         CurrentLevel.Setup(currentLevelPrefabs, random);
         backgroundGenerator!.Generate(CurrentLevel, levelObject.Transform, random);
+        CurrentLevel.AssignEnemies(def!.GetLevel(CurrentLevelIdx).enemies, random);
     }
 
     /// <summary>The receiver of touch input now, from the current state; null before the first warm-up and in states that ignore input.</summary>

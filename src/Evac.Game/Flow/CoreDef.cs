@@ -72,6 +72,12 @@ public sealed class CharacterDef
     public float disapearDelay;
     /// <summary>Degrees: an opponent is an auto-aim candidate only below this angle from the shooter's forward direction.</summary>
     public float maxAutoAimAngle;
+    /// <summary>
+    /// Seconds after a hit's stun ends during which further hits neither push nor stun the character, and hits during a
+    /// stun do not extend it, so steady fire cannot pin it. 0: every hit pushes and restarts the stun. The special
+    /// attack's push is not held back.
+    /// </summary>
+    public float hitStunRecovery;
 }
 
 /// <summary>Settings of the human player.</summary>

@@ -27,6 +27,21 @@ public sealed class LevelDef
     public List<DifficultyPoolElem> randomDiffPoolAlt = new();
     /// <summary>When not empty, the middle sections are exactly these, in order, and nothing is drawn.</summary>
     public List<Section> forcedSections = new();
+    /// <summary>
+    /// Weighted AI templates for the level's spawn positions that name none of their own, one draw per position after
+    /// the level is laid out; empty: such positions get the definitions' default AI.
+    /// </summary>
+    public List<EnemyPoolElem> enemies = new();
+    /// <summary>
+    /// Cadence multiplier of the enemies' weapons on such a level (<see cref="Weapon.SetFireRate"/>), above 0: 0.5 fires
+    /// half as often. A continuous knob, where scaling the damage would be truncated to whole hit points.
+    /// </summary>
+    public float enemyFireRate = 1f;
+}
+
+/// <summary>An AI template with its draw weight.</summary>
+public sealed class EnemyPoolElem : RandomPoolElement<SceneObject>
+{
 }
 
 /// <summary>A section difficulty with its draw weight.</summary>

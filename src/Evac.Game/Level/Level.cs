@@ -47,6 +47,19 @@ public sealed class Level : CoreBehaviour
             spawnPosPerTeam.Add(positions.Where(p => p.teamIdx == team).ToList());
     }
 
+    /// <summary>
+    /// Gives every AI spawn position that names no template of its own one drawn from <paramref name="pool"/>, in
+    /// hierarchy order, one draw each; an empty pool leaves them to the definitions' default AI.
+    /// </summary>
+    public void AssignEnemies(List<EnemyPoolElem> pool, System.Random random)
+    {
+        if (pool.Count == 0)
+            return;
+        foreach (var position in spawnPosPerTeam[1])
+            if (position.overridePrefab == null)
+                position.overridePrefab = random.DrawElementFromPool(pool);
+    }
+
     static float GetAngleAfter(float angleBefore, bool mirrorX, Section section) =>
         angleBefore + (mirrorX ? -section.angle : section.angle);
 

@@ -36,7 +36,7 @@ public class SavedData : ISerializationHooks
             var count = inventory.GetCount(type);
             if (count is < MinCount or > MaxCount)
                 throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
-                    "inventory: the {0} {1} is out of range ({2} to {3})", name, count, MinCount, MaxCount));
+                    "the {0} {1} is out of range ({2} to {3})", name, count, MinCount, MaxCount));
         }
     }
 }

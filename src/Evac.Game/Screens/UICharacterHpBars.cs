@@ -1,9 +1,11 @@
 using Evac.Engine.UI;
+using Quillon.Toolkit.Pooling;
 
 /// <summary>
 /// Gives every character of the running game a health bar (<see cref="UICharacterHp"/> from <see cref="barPrefab"/>) under
 /// <see cref="cont"/>, kept over its head on screen; trigger-spawned characters get theirs when they appear, and the bars
-/// of the previous game go at the next warm-up. The bar itself hides at full health and once its character is dead.
+/// of the previous game go back at the next warm-up (to their pool when the template is pooled). The bar itself hides at
+/// full health and once its character is dead.
 /// </summary>
 public class UICharacterHpBars : Behaviour
 {
@@ -24,8 +26,10 @@ public class UICharacterHpBars : Behaviour
         {
             if (!character.IsAlive() || bars.ContainsKey(character))
                 continue;
-            var bar = Instantiate(barPrefab!, cont);
+            var bar = PoolsManager.InstantiatePrefab(barPrefab!, cont, Vector3.Zero, Quaternion.Identity, startActive: true);
             bar.damageable = character.damageable;
+            // A bar from the pool still shows its last character's health.
+            bar.gauge?.QuickResetToLevel(0, character.damageable.HpRatio);
             bars[character] = bar;
         }
         foreach (var (character, bar) in bars)
@@ -41,7 +45,7 @@ public class UICharacterHpBars : Behaviour
         foreach (var character in gone)
         {
             if (bars.Remove(character, out var bar) && bar.IsAlive())
-                Destroy(bar.SceneObject);
+                PoolsManager.ReleaseObject(bar.SceneObject);
         }
         gone.Clear();
     }
@@ -51,7 +55,7 @@ public class UICharacterHpBars : Behaviour
         foreach (var bar in bars.Values)
         {
             if (bar.IsAlive())
-                Destroy(bar.SceneObject);
+                PoolsManager.ReleaseObject(bar.SceneObject);
         }
         bars.Clear();
     }

@@ -66,8 +66,17 @@ public class UIFakeVideoAd : Behaviour
         SceneObject.SetActive(false);
     }
 
-    /// <summary>A panel hidden by anything but its buttons ends its showing as <see cref="AdResult.Failed"/>.</summary>
-    protected override void OnDisable() => Report(AdResult.Failed);
+    /// <summary>
+    /// A panel hidden by anything but its buttons ends its showing as <see cref="AdResult.Failed"/>; one that goes with its
+    /// scene answers nobody, since the game it would resume is being torn down.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (SceneObject.Scene is { IsUnloading: true })
+            callback = null;
+        else
+            Report(AdResult.Failed);
+    }
 
     // The callback is forgotten before it runs, so a second press never reports the same showing twice.
     void Report(AdResult result)

@@ -39,7 +39,7 @@ public static class VersionUtils
             Log.Exception(e);
             return;
         }
-        // Setting the folder, even to itself, empties the resources cache.
+        // Setting the folder, even to itself, forgets the assets loaded from it.
         Resources.Root = root;
     }
 }

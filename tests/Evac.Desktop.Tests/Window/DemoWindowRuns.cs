@@ -11,7 +11,6 @@ public sealed class DemoWindowRuns : IDisposable
 
     public void Dispose()
     {
-        DebugOverlay.Enabled = false;
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
     }
@@ -19,15 +18,10 @@ public sealed class DemoWindowRuns : IDisposable
     Png Run(int width, int height, bool overlay, string name)
     {
         var shot = Path.Combine(folder, name + ".png");
-        DebugOverlay.Enabled = overlay;
-        try
+        using (var scene = DemoScene.Build())
         {
-            using var scene = DemoScene.Build();
+            scene.DebugLines.Enabled = overlay;
             Assert.Equal(0, new DesktopHost(width, height) { Frames = 20, ScreenshotPath = shot }.Run(scene));
-        }
-        finally
-        {
-            DebugOverlay.Enabled = false;
         }
         var png = Png.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));

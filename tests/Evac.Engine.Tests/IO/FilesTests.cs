@@ -164,6 +164,25 @@ public class NonRegularFiles
     }
 
     [Fact]
+    public void AnalyticsLinesAreNotAppendedToAPipeWhichWouldBlockTheirWriterForEver()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        var path = Make(folder, "pipe");
+        using var _ = Log.Capture(out var log);
+
+        using (var service = new JsonLinesAnalyticsService(path))
+        {
+            service.NewProgressionEvent(ProgressionStatus.Start, "game");
+            service.NewProgressionEvent(ProgressionStatus.Start, "game");
+            service.Flush();
+        }
+
+        Assert.Equal([new LogEntry(LogLevel.Warning, "analytics: cannot write " + path + ": save.json is not a regular file")], log);
+    }
+
+    [Fact]
     public void AFileLargerThanTheLimitIsNotReadPastIt()
     {
         using var folder = new TempFolder();
@@ -197,51 +216,34 @@ public class NonRegularFiles
     }
 }
 
-[Collection(PlatformStatics.Name)]
 public class PersistentDataTests
 {
     [Fact]
     public void FolderIsCreatedOnFirstUseAndRelativePathsBecomeAbsolute()
     {
         using var folder = new TempFolder();
+        using var scene = new Evac.Engine.Scene();
         var target = folder.File("data/deeper");
-        try
-        {
-            PersistentData.Path = target;
-            Assert.False(Directory.Exists(target));
+        PersistentData.Path = target;
+        Assert.False(Directory.Exists(target));
 
-            Assert.Equal(target, PersistentData.Path);
-            Assert.True(Directory.Exists(target));
+        Assert.Equal(target, PersistentData.Path);
+        Assert.True(Directory.Exists(target));
 
-            PersistentData.Path = "relative-data";
-            Assert.Equal(Path.GetFullPath("relative-data"), PersistentData.Path);
-            Directory.Delete(PersistentData.Path);
-        }
-        finally
-        {
-            PersistentData.Path = null;
-        }
+        PersistentData.Path = "relative-data";
+        Assert.Equal(Path.GetFullPath("relative-data"), PersistentData.Path);
+        Directory.Delete(PersistentData.Path);
     }
 
-    [Fact]
-    public void DefaultFollowsAnAbsoluteXdgDataHomeOnLinux()
+    [Theory]
+    [InlineData("/srv/data", "/srv/data/Evac")]
+    [InlineData("relative", "/home/ann/.local/share/Evac")]
+    [InlineData("", "/home/ann/.local/share/Evac")]
+    [InlineData(null, "/home/ann/.local/share/Evac")]
+    public void OnLinuxTheDefaultFollowsAnAbsoluteXdgDataHome(string? dataHome, string expected)
     {
         if (!OperatingSystem.IsLinux())
             return;
-        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
-            Assert.Equal("/srv/data/Evac", PersistentData.DefaultPath());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative");
-            Assert.Equal(Path.Combine(home, ".local/share/Evac"), PersistentData.DefaultPath());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.Equal(Path.Combine(home, ".local/share/Evac"), PersistentData.DefaultPath());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
-        }
+        Assert.Equal(expected, PersistentData.XdgDataFolder(dataHome, "/home/ann", "Evac"));
     }
 }

@@ -125,33 +125,25 @@ public class PreferencesTests
     }
 }
 
-[Collection(PlatformStatics.Name)]
 public class PreferencesFacadeTests
 {
     [Fact]
-    public void StaticStoreLivesInTheCurrentDataFolder()
+    public void StaticStoreLivesInTheCurrentScenesDataFolder()
     {
         using var first = new TempFolder();
         using var second = new TempFolder();
-        try
-        {
-            PersistentData.Path = first.Path;
-            Preferences.SetString("lang", "fr");
-            Preferences.Save();
-            Assert.Equal(first.File("prefs.json"), Preferences.Store.FilePath);
+        using var scene = first.NewScene();
+        Preferences.SetString("lang", "fr");
+        Preferences.Save();
+        Assert.Equal(first.File("prefs.json"), Preferences.Store.FilePath);
 
-            PersistentData.Path = second.Path;
-            Assert.False(Preferences.HasKey("lang"));
+        PersistentData.Path = second.Path;
+        Assert.False(Preferences.HasKey("lang"));
 
-            PersistentData.Path = first.Path;
-            Assert.Equal("fr", Preferences.GetString("lang"));
-            Preferences.DeleteAll();
-            Preferences.Save();
-            Assert.False(new PreferencesStore(first.File("prefs.json")).HasKey("lang"));
-        }
-        finally
-        {
-            PersistentData.Path = null;
-        }
+        PersistentData.Path = first.Path;
+        Assert.Equal("fr", Preferences.GetString("lang"));
+        Preferences.DeleteAll();
+        Preferences.Save();
+        Assert.False(new PreferencesStore(first.File("prefs.json")).HasKey("lang"));
     }
 }

@@ -1,6 +1,7 @@
 namespace Evac.Engine.Tests.IO;
 
-[Collection(PlatformStatics.Name)]
+using Scene = Evac.Engine.Scene;
+
 public sealed class ResourcesTests : IDisposable
 {
     public class VersionAsset
@@ -16,6 +17,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     readonly TempFolder folder = new();
+    readonly Scene scene = new();
 
     public ResourcesTests()
     {
@@ -24,7 +26,7 @@ public sealed class ResourcesTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Root = null;
+        scene.Dispose();
         folder.Dispose();
     }
 

@@ -34,6 +34,28 @@ public class ContactCallbackTests
         Assert.Equal("Hero.Trigger(Zone)", lines[3]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TriggerMovedEveryStepEntersWhatItReachesOnce(bool autoSync)
+    {
+        // A bullet's trigger: moved by its transform each step, no rigid body of its own.
+        using var scene = new Scene();
+        Physics.AutoSyncTransforms = autoSync;
+        var lines = new List<string>();
+        var shot = Build.Box("Shot", new Vector3(-6f, 1f, 0f), new Vector3(0.3f, 0.3f, 0.3f), trigger: true);
+        shot.Log(lines);
+        var hero = Build.Character("Hero", new Vector3(0f, 0f, 0f), kinematic: true);
+        hero.SceneObject.Log(lines);
+        for (var i = 0; i < 40; i++)
+        {
+            shot.Transform.Position += new Vector3(0.2f, 0f, 0f);
+            scene.Steps(1);
+        }
+        Assert.Equal(new[] { "Shot.Trigger(Hero)", "Hero.Trigger(Shot)" }, lines);
+        Assert.Equal("Shot", Assert.Single(Physics.OverlapSphere(shot.Transform.Position, 0.1f, triggers: QueryTriggerInteraction.Collide)).Name);
+    }
+
     [Fact]
     public void TriggerOnAChildColliderTellsTheRigidbodyObjectToo()
     {

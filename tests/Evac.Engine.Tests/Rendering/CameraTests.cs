@@ -6,11 +6,6 @@ namespace Evac.Engine.Tests.Rendering;
 
 using Scene = Evac.Engine.Scene;
 
-// Screen is process-wide; every test that sets it lives in this collection so none runs beside another.
-[CollectionDefinition("Screen", DisableParallelization = true)]
-public sealed class ScreenCollection;
-
-[Collection("Screen")]
 public class CameraTests
 {
     static Camera MakeCamera(Vector3 position, Quaternion rotation, float fov = 60f)

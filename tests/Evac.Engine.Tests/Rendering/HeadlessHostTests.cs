@@ -4,7 +4,6 @@ namespace Evac.Engine.Tests.Rendering;
 
 using Scene = Evac.Engine.Scene;
 
-[Collection("Screen")]
 public class HeadlessHostTests
 {
     sealed class QuitAtFrame : Behaviour
@@ -40,9 +39,10 @@ public class HeadlessHostTests
     [Fact]
     public void StopsAfterTheFrameInWhichAQuitWasRequested()
     {
+        using (new Scene())
+            Application.Quit(); // an earlier game's request does not stop the next one
         using var scene = new Scene();
         new SceneObject("probe").AddComponent<QuitAtFrame>().frame = 7;
-        Application.Quit(); // a request left over from an earlier run does not stop the next one
 
         var host = new HeadlessHost(frames: 0);
         host.Run(scene);

@@ -113,11 +113,13 @@ public class SaveFileTextTests
     }
 
     [Fact]
-    public void FailingAfterReadHookReachesTheCallerUnchanged()
+    public void AFailingAfterReadHookIsReportedAtTheRecordItRanOn()
     {
         const string mismatch = """{"inventory":{"keys":[{"type":0,"id":""},{"type":11,"id":""}],"values":[35]}}""";
 
-        var error = Assert.Throws<InvalidOperationException>(() => Json.FromJson<Saved>(mismatch));
-        Assert.StartsWith("there are 2 keys and 1 values", error.Message);
+        var error = Assert.Throws<JsonFormatException>(() => Json.FromJson<Saved>(mismatch));
+        Assert.Equal("inventory", error.MemberPath);
+        Assert.StartsWith("there are 2 keys and 1 values", error.Problem);
+        Assert.IsType<InvalidOperationException>(error.InnerException);
     }
 }

@@ -5,7 +5,6 @@ using Evac.Engine.Physics;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public sealed class AIBrain : IDisposable
 {
     readonly CombatScene scene = new();
@@ -216,6 +215,29 @@ public sealed class AIBrain : IDisposable
 
         Assert.Equal(NavPath.Status.Ready, ai.navPath.status);
         Assert.True(ai.navPath.path![^1].X < 6f);
+    }
+
+    [Theory]
+    [InlineData(6f, true)]
+    [InlineData(12f, false)]
+    public void WithinItsChargeDistanceItRunsAtTheTargetItselfAtItsChargeSpeed(float distance, bool charges)
+    {
+        Ground(Vector3.Zero, 40f);
+        scene.Def.ais.activateRadius = 20f;
+        scene.Def.ais.attackDist = 5f;
+        scene.Def.ais.smoothMoveSpeed = 100f;
+        var target = Target(Vector3.Zero);
+        var ai = NewAI(new Vector3(distance, 0f, 0f), go: true, target);
+        ai.chargeDistance = 8f;
+        ai.chargeSpeedRatio = 2f;
+
+        scene.Tick(8);
+
+        Assert.Equal(charges, ai.Charging);
+        var end = ai.navPath.path![^1];
+        Assert.Equal(charges, Vector3.Distance(end, Vector3.Zero) < 0.5f);
+        var speed = ai.character.bodyCharacterController.RequestVelocity.Length();
+        Assert.Equal(charges ? 8f : 4f, speed, 1);
     }
 
     [Theory]

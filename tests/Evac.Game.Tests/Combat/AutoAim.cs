@@ -4,7 +4,6 @@ using Evac.Engine;
 namespace Evac.Game.Tests.Combat;
 
 /// <summary>A shooter at the origin facing +Z (aim cone 45°) and opponents placed around it.</summary>
-[Collection(CombatCollection.Name)]
 public class AutoAim
 {
     static (CombatScene game, Character shooter) Shooter()

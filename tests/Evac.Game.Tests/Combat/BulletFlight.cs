@@ -5,7 +5,6 @@ using Quillon.Toolkit.Pooling;
 namespace Evac.Game.Tests.Combat;
 
 /// <summary>Bullets launched by a hero at (0, 0, 0) facing +Z; targets stand on the line of fire.</summary>
-[Collection(CombatCollection.Name)]
 public class BulletFlight
 {
     static Projectile Fire(CombatScene game, Character shooter, float damagesRatio = 1f)

@@ -5,7 +5,6 @@ using Evac.Engine.Rendering;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public class CharacterSequences
 {
     [Fact]
@@ -54,6 +53,36 @@ public class CharacterSequences
         game.AdvanceSeconds(0.55f);
         Assert.Equal(-1f, enemy.StunUntil);
         Assert.True(enemy.bodyCharacterController.Enabled);
+    }
+
+    // Seconds between hits of steady fire, and the longest the target may stay stunned in one go.
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.22f)]
+    public void SteadyFireCannotPinATargetOnceStunsHaveARecovery(float interval)
+    {
+        using var game = new CombatScene();
+        game.Def.charactersCommon.hitStunRecovery = 0.4f;
+        var enemy = game.NewCharacter("enemy", Vector3.Zero, pushBack: 2f, stun: 0.2f);
+        var shooter = game.NewCharacter("shooter", new Vector3(0, 0, 3), human: true);
+        enemy.Go();
+        float longest = 0f, current = 0f, stunned = 0f, next = 0f;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            if (Time.GameTime >= next)
+            {
+                enemy.damageable.TakeDamages(0, shooter.Transform, shooter, false);
+                next += interval;
+            }
+            game.Tick();
+            var isStunned = !enemy.bodyCharacterController.Enabled;
+            current = isStunned ? current + CombatScene.Step : 0f;
+            stunned += isStunned ? CombatScene.Step : 0f;
+            longest = MathF.Max(longest, current);
+        }
+        // Each stun lasts its own 0.2 s (plus the frame that ends it), then at least 0.4 s of free movement follow.
+        Assert.InRange(longest, 0.15f, 0.25f);
+        Assert.True(stunned / 3f < 0.4f, "stunned " + stunned + " s of 3 s of fire");
     }
 
     [Fact]

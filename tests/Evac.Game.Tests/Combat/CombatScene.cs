@@ -6,13 +6,6 @@ using Quillon.Toolkit.Pooling;
 
 namespace Evac.Game.Tests.Combat;
 
-/// <summary>The combat tests run one after the other: the pool manager they rely on is a process-wide singleton.</summary>
-[CollectionDefinition(Name)]
-public sealed class CombatCollection
-{
-    public const string Name = "Combat scenes";
-}
-
 /// <summary>
 /// A live scene for the combat tests: a definitions provider (aim cone 45°, body hidden 2 s after death), a pool manager,
 /// and builders for characters, weapons and bullets made in code. Gravity is off so bodies stay on y = 0.

@@ -4,7 +4,6 @@ using Evac.Engine.Animation;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public class FollowCamera
 {
     static CamController NewRig(CombatScene game)

@@ -5,7 +5,6 @@ using Quillon.Toolkit;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public sealed class Healing : IDisposable
 {
     readonly CombatScene scene = new();

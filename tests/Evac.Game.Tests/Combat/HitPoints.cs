@@ -4,7 +4,6 @@ using Evac.Engine.Physics;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public class HitPoints
 {
     sealed class Recorder

@@ -4,7 +4,6 @@ using Evac.Engine.Hosting;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public sealed class PlayerSteering : IDisposable
 {
     // Joystick radius: 0.1 of the screen height, in pixels.

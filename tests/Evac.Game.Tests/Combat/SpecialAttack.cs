@@ -6,7 +6,6 @@ using Quillon.Toolkit;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public sealed class SpecialAttack : IDisposable
 {
     readonly CombatScene scene = new();

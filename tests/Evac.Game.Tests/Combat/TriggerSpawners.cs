@@ -5,7 +5,6 @@ using Evac.Engine.Physics;
 
 namespace Evac.Game.Tests.Combat;
 
-[Collection(CombatCollection.Name)]
 public class TriggerSpawners
 {
     /// <summary>A 2×2×2 trigger volume centred at (0, 1, 0) with an animator knowing "Spawn", and one spawn point per name (a "-" prefix makes it inactive).</summary>

@@ -4,7 +4,6 @@ using Evac.Engine;
 namespace Evac.Game.Tests.Combat;
 
 /// <summary>A weapon held by a started character whose target is set by hand each frame (no aim cone involved).</summary>
-[Collection(CombatCollection.Name)]
 public class WeaponFiring
 {
     static (CombatScene game, Weapon weapon, Transform target) Armed(float autoShootDelay, float range = 20f, float targetDistance = 5f)

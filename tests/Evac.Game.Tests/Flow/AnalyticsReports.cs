@@ -5,21 +5,15 @@ using Quillon.Toolkit;
 namespace Evac.Game.Tests.Flow;
 
 /// <summary>What the analytics hooks send for each game outcome, with the level counted from 1 and the score.</summary>
-[Collection(SaveFolderTests.Name)]
 public sealed class AnalyticsReports : IDisposable
 {
-    readonly SaveFolder folder = new();
+    readonly TempFolder folder = new();
     readonly RecordingAnalyticsService analytics = new();
     readonly RecordingSocialSdk social = new();
-    readonly IAnalyticsService previousAnalytics = Analytics.Service;
-    readonly ISocialSdk previousSocial = SocialSdk.Service;
     FlowGame? game;
 
     public AnalyticsReports()
     {
-        Analytics.Service = analytics;
-        SocialSdk.Service = social;
-        Resources.Root = folder.Path;
         File.WriteAllText(Path.Combine(folder.Path, VersionUtils.VersionDataPath + ".json"),
             Json.ToJson(new VersionData { VersionMajor = 3, VersionMinor = 14, VersionBuild = 7 }));
     }
@@ -27,17 +21,15 @@ public sealed class AnalyticsReports : IDisposable
     public void Dispose()
     {
         game?.Dispose();
-        Analytics.Service = previousAnalytics;
-        SocialSdk.Service = previousSocial;
-        Resources.Root = null;
-        Application.TargetFrameRate = -1;
         folder.Dispose();
     }
 
     /// <summary>A game with the application controller and the analytics hooks, warmed up at <paramref name="level"/> by its first frame.</summary>
     FlowGame Start(long level)
     {
-        game = new FlowGame(FlowContent.NewDef(), withApp: true);
+        game = new FlowGame(FlowContent.NewDef(), withApp: true, resources: folder.Path);
+        Analytics.Service = analytics;
+        SocialSdk.Service = social;
         game.Save!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, level);
         game.Save.SaveData();
         new SceneObject("Analytics").AddComponent<AnalyticsController>().App = game.App;

@@ -7,25 +7,22 @@ using Quillon.Toolkit;
 namespace Evac.Game.Tests.Flow;
 
 /// <summary>The application controller: the saved level, best score and currency, and the operations the screens call.</summary>
-[Collection(SaveFolderTests.Name)]
 public sealed class AppControllerBookkeeping : IDisposable
 {
-    readonly SaveFolder folder = new();
+    readonly TempFolder folder = new();
     readonly List<string> journal = new();
     FlowGame? game;
 
     public void Dispose()
     {
         game?.Dispose();
-        Application.IsEditor = false;
-        Application.TargetFrameRate = -1;
         folder.Dispose();
     }
 
     /// <summary>A game whose save file holds these counts; nothing has run yet but the creation callbacks.</summary>
     FlowGame Start(long level = 0, long best = 0, long coins = 0, bool replay = true)
     {
-        game = new FlowGame(FlowContent.NewDef(replay: replay), withApp: true);
+        game = new FlowGame(FlowContent.NewDef(replay: replay), withApp: true, dataFolder: folder.Path);
         var inventory = game.Save!.SavedData.inventory;
         inventory.SetCount(SavedDataTUType.LEVEL_IDX, level);
         inventory.SetCount(SavedDataTUType.BEST_SCORE_DEFAULT, best);
@@ -175,8 +172,8 @@ public sealed class AppControllerBookkeeping : IDisposable
     [InlineData(Key.U, false, "")]
     public void EditorKeysRestartQuitOrSkipALevelOnlyInTheEditor(Key key, bool editor, string expected)
     {
-        Application.IsEditor = editor;
         var g = Start();
+        g.Scene.IsEditor = editor;
         g.Tick();
         journal.Clear();
         g.Scene.Input.SetKey(key, true);

@@ -69,9 +69,13 @@ public sealed class FlowGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public FlowGame(CoreDef? def = null, bool withApp = false)
+    /// <param name="dataFolder">Data folder of the game; with the application controller and none given, a fresh one of its own.</param>
+    /// <param name="resources">Folder of the resource files (version, locales); null: the shipped ones.</param>
+    public FlowGame(CoreDef? def = null, bool withApp = false, string? dataFolder = null, string? resources = null)
     {
-        Scene = new Scene();
+        if (dataFolder == null && withApp)
+            dataFolder = (ownFolder = new TempFolder("evac-flow")).Path;
+        Scene = new Scene { DataFolder = dataFolder, ResourcesFolder = resources };
         Def = def ?? FlowContent.NewDef();
         var root = new SceneObject("Game");
         root.SetActive(false);
@@ -140,5 +144,11 @@ public sealed class FlowGame : IDisposable
         return lines.ToArray();
     }
 
-    public void Dispose() => Scene.Dispose();
+    readonly TempFolder? ownFolder;
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        ownFolder?.Dispose();
+    }
 }

@@ -7,13 +7,11 @@ using Evac.Game.Tests.Flow;
 namespace Evac.Game.Tests.Input;
 
 /// <summary>Tests that set the shared screen size run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ScreenSizeTests
+/// <summary>The screen of these tests.</summary>
+public static class PhoneScreen
 {
-    public const string Name = "Screen size";
-
-    /// <summary>The portrait phone screen of these tests: 1080 × 1920 pixels, so a canvas of the default reference resolution has scale 1.</summary>
-    public static void UsePhoneScreen() => Screen.SetSize(1080, 1920);
+    /// <summary>The portrait phone screen of the current scene: 1080 × 1920 pixels, so a canvas of the default reference resolution has scale 1.</summary>
+    public static void Use() => Screen.SetSize(1080, 1920);
 }
 
 /// <summary>Records every call it receives, positions as "x,y,z".</summary>
@@ -40,8 +38,8 @@ public sealed class InputScene : IDisposable
 
     public InputScene(Func<SceneObject, InputController>? addController = null)
     {
-        ScreenSizeTests.UsePhoneScreen();
         Game = new FlowGame();
+        PhoneScreen.Use();
         Game.Core.GS_STARTED.getInputsListenerFunc = () => Listener;
         var input = new SceneObject("Input");
         Controller = addController?.Invoke(input) ?? input.AddComponent<InputController>();

@@ -5,7 +5,6 @@ using Evac.Engine.Hosting;
 namespace Evac.Game.Tests.Input;
 
 /// <summary>The joystick model: deflection from the centre, clamped to a radius that is a fraction of the screen height, and the centre dragged along.</summary>
-[Collection(ScreenSizeTests.Name)]
 public class JoystickDeflection
 {
     /// <summary>A joystick on a player object whose radius comes from the player definitions (0.1 of the screen height).</summary>
@@ -45,8 +44,8 @@ public class JoystickDeflection
     public void DeflectionIsTheDragOverTheRadius(float maskX, float maskY, float fingerX, float fingerY,
         float moveX, float moveY, float unmaskedX, float unmaskedY, float centreX, float centreY)
     {
-        ScreenSizeTests.UsePhoneScreen();
         using var scene = new Scene();
+        PhoneScreen.Use();
         var joystick = NewJoystick(new Vector2(maskX, maskY));
         joystick.ResetMove(new Vector3(500, 500, 7));
 
@@ -64,23 +63,18 @@ public class JoystickDeflection
         using var scene = new Scene();
         var joystick = NewJoystick(Vector2.One);
         joystick.ResetMove(new Vector3(500, 500, 0));
-        try
-        {
-            // A landscape screen 960 high: the radius is 96 pixels.
-            Screen.SetSize(1920, 960);
-            AssertNear(new Vector2(0.5f, 0f), joystick.GetMove(new Vector3(548, 500, 0)));
-        }
-        finally
-        {
-            ScreenSizeTests.UsePhoneScreen();
-        }
+
+        // A landscape screen 960 high: the radius is 96 pixels.
+        Screen.SetSize(1920, 960);
+
+        AssertNear(new Vector2(0.5f, 0f), joystick.GetMove(new Vector3(548, 500, 0)));
     }
 
     [Fact]
     public void ADragAwayKeepsTheFingerOneRadiusFromTheCentreAndComingBackDeflectsTheOtherWay()
     {
-        ScreenSizeTests.UsePhoneScreen();
         using var scene = new Scene();
+        PhoneScreen.Use();
         var joystick = NewJoystick(Vector2.One);
         joystick.SetTouching(true);
         joystick.ResetMove(new Vector3(500, 500, 0));
@@ -99,8 +93,8 @@ public class JoystickDeflection
     [Fact]
     public void ANewPressClearsTheMaskedDeflectionOnlyAndResetXRefMovesTheCentreSideways()
     {
-        ScreenSizeTests.UsePhoneScreen();
         using var scene = new Scene();
+        PhoneScreen.Use();
         var joystick = NewJoystick(Vector2.One);
         joystick.ResetMove(new Vector3(500, 500, 0));
         joystick.GetMove(new Vector3(596, 500, 0));

@@ -5,7 +5,6 @@ using Evac.Engine.UI;
 namespace Evac.Game.Tests.Input;
 
 /// <summary>The on-screen joystick following its model: ring size and place, tip, direction effect, release.</summary>
-[Collection(ScreenSizeTests.Name)]
 public class JoystickView
 {
     /// <summary>
@@ -24,7 +23,8 @@ public class JoystickView
         public ViewScene(bool realSize = false, bool matchFingerPos = true, bool comeBackOnRelease = false,
             float referenceHeight = 1920f, bool setupLater = false)
         {
-            ScreenSizeTests.UsePhoneScreen();
+            Scene.MakeCurrent();
+            PhoneScreen.Use();
             Model = new SceneObject("Player").AddComponent<JoystickController>();
             Model.maxScreenRatio = 0.1f;
             Model.Mask = new Vector2(0, 1);

@@ -6,7 +6,6 @@ using Quillon.Toolkit;
 namespace Evac.Game.Tests.Input;
 
 /// <summary>Where the first touch's press, moves and release go, per game state, over UI and across state changes.</summary>
-[Collection(ScreenSizeTests.Name)]
 public class PressRouting
 {
     /// <summary>Down at (100, 200), one still frame, a move to (150, 260), the release there, then two idle frames.</summary>

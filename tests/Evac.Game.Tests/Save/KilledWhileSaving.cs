@@ -9,7 +9,6 @@ namespace Evac.Game.Tests.Save;
 /// in a loop and is killed with SIGKILL at random moments; after each kill the file must load, hold at least the coins the
 /// run started with, and be what the next run starts from.
 /// </summary>
-[Collection(SaveFolderTests.Name)]
 public class KilledWhileSaving
 {
     const int Kills = 20;
@@ -18,7 +17,8 @@ public class KilledWhileSaving
     public void KillingTheProcessMidSaveNeverLeavesAFileThatFailsToLoad()
     {
         var tool = SaveTortureTool.Locate();
-        using var folder = new SaveFolder();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         var random = new System.Random(20240611);
         long lastCoins = -1;

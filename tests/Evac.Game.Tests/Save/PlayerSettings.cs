@@ -3,7 +3,6 @@ using Quillon.Toolkit.Vibration;
 
 namespace Evac.Game.Tests.Save;
 
-[Collection(SaveFolderTests.Name)]
 public class PlayerSettings
 {
     public enum Setting
@@ -26,7 +25,7 @@ public class PlayerSettings
         Assert.True(VibrationManager.Enabled);
         Assert.Equal((0f, 0f), game.Levels());
         Assert.Equal((true, true, false), (settings.VibrationsEnabled, settings.AudioEnabled, settings.JoystickEnabled));
-        Assert.Equal(SettingsScene.SaveText(true, true, false), File.ReadAllText(game.Folder.SaveFile));
+        Assert.Equal(SettingsScene.SaveText(true, true, false), File.ReadAllText(game.Folder.File(SavedDataController.FileName)));
         Assert.Same(settings, AppSettings.Instance);
     }
 
@@ -37,7 +36,7 @@ public class PlayerSettings
     public void SavedSettingsTakeEffectWhenTheComponentIsCreated(bool vibration, bool audio, bool joystick)
     {
         using var game = new SettingsScene();
-        File.WriteAllText(game.Folder.SaveFile, SettingsScene.SaveText(vibration, audio, joystick));
+        File.WriteAllText(game.Folder.File(SavedDataController.FileName), SettingsScene.SaveText(vibration, audio, joystick));
         VibrationManager.Enabled = !vibration;
         game.Mixer.SetFloat(SettingsScene.SfxParam, -37f);
         game.Mixer.SetFloat(SettingsScene.MusicParam, -37f);
@@ -62,7 +61,7 @@ public class PlayerSettings
         using var game = new SettingsScene();
         var settings = game.CreateSettings();
         // Without the file, what is on disk afterwards can only come from the change; setting the current value writes too.
-        File.Delete(game.Folder.SaveFile);
+        File.Delete(game.Folder.File(SavedDataController.FileName));
 
         switch (setting)
         {
@@ -74,7 +73,7 @@ public class PlayerSettings
         var vibration = setting == Setting.Vibration ? value : true;
         var audio = setting == Setting.Audio ? value : true;
         var joystick = setting == Setting.Joystick && value;
-        Assert.Equal(SettingsScene.SaveText(vibration, audio, joystick), File.ReadAllText(game.Folder.SaveFile));
+        Assert.Equal(SettingsScene.SaveText(vibration, audio, joystick), File.ReadAllText(game.Folder.File(SavedDataController.FileName)));
         Assert.Equal((vibration, audio, joystick), (settings.VibrationsEnabled, settings.AudioEnabled, settings.JoystickEnabled));
         Assert.Equal(vibration, VibrationManager.Enabled);
         var level = audio ? 0f : -100f;
@@ -95,7 +94,6 @@ public class PlayerSettings
         }
 
         settings.VibrationsEnabled = true;
-        VibrationManager.ResetThrottle();
         using (Log.Capture(out var log))
         {
             VibrationManager.Vibrate(VibrationManager.VibrationType.BIG);
@@ -108,13 +106,13 @@ public class PlayerSettings
     {
         using var game = new SettingsScene();
         using var _ = Log.Capture(out var log);
-        File.WriteAllText(game.Folder.SaveFile, SettingsScene.SaveText(true, false, false));
+        File.WriteAllText(game.Folder.File(SavedDataController.FileName), SettingsScene.SaveText(true, false, false));
         game.Mixer.SetFloat(SettingsScene.SfxParam, -37f);
 
         var settings = game.CreateSettings(withAudioManager: false);
         settings.AudioEnabled = true;
 
-        Assert.Equal(SettingsScene.SaveText(true, true, false), File.ReadAllText(game.Folder.SaveFile));
+        Assert.Equal(SettingsScene.SaveText(true, true, false), File.ReadAllText(game.Folder.File(SavedDataController.FileName)));
         Assert.Equal(-37f, game.Levels().Sfx);
         Assert.All(log, line => Assert.Equal(LogLevel.Info, line.Level));
     }
@@ -131,7 +129,7 @@ public class PlayerSettings
         settings.AudioEnabled = false;
 
         Assert.Equal((0f, 0f), game.Levels());
-        Assert.Equal(SettingsScene.SaveText(true, false, false), File.ReadAllText(game.Folder.SaveFile));
+        Assert.Equal(SettingsScene.SaveText(true, false, false), File.ReadAllText(game.Folder.File(SavedDataController.FileName)));
         Assert.All(log, line => Assert.Equal(LogLevel.Info, line.Level));
     }
 

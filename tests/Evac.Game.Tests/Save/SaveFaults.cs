@@ -10,14 +10,13 @@ namespace Evac.Game.Tests.Save;
 /// moved aside before a fresh one replaces it, and a file that cannot be read at all is never written over while a
 /// notice says why progress is not saved.
 /// </summary>
-[Collection(SaveFolderTests.Name)]
 public sealed class SaveFaults : IDisposable
 {
-    readonly SaveFolder folder = new();
+    readonly TempFolder folder = new();
+    string? dataFolder; // the game's, when not the temporary folder
 
     public void Dispose()
     {
-        Application.TargetFrameRate = -1;
         folder.Dispose();
     }
 
@@ -28,10 +27,10 @@ public sealed class SaveFaults : IDisposable
     /// Starts a game over the save folder as it is, with the save notice on a canvas, runs its first frame, wins one level;
     /// returns the game's log and what the notice shows ("" when hidden).
     /// </summary>
-    static List<LogEntry> PlayOneWin(out SavedDataController save, out string notice)
+    List<LogEntry> PlayOneWin(out SavedDataController save, out string notice)
     {
         using var _ = Log.Capture(out var log);
-        using var game = new FlowGame(withApp: true);
+        using var game = new FlowGame(withApp: true, dataFolder: dataFolder ?? folder.Path);
         var canvas = SceneObject.Create<RectTransform>("UI").AddComponent<Canvas>();
         var watcher = UISaveProblemNotice.Add(canvas.RectTransform, game.Save!);
         game.Tick();
@@ -43,7 +42,7 @@ public sealed class SaveFaults : IDisposable
         return log;
     }
 
-    static List<LogEntry> PlayOneWin(out SavedDataController save) => PlayOneWin(out save, out _);
+    List<LogEntry> PlayOneWin(out SavedDataController save) => PlayOneWin(out save, out _);
 
     public static TheoryData<string, string> Unreachable => new()
     {
@@ -61,7 +60,7 @@ public sealed class SaveFaults : IDisposable
     {
         if (OperatingSystem.IsWindows())
             return;
-        var path = folder.SaveFile;
+        var path = folder.File(SavedDataController.FileName);
         switch (what)
         {
             case "folder": Directory.CreateDirectory(path); break;
@@ -94,7 +93,7 @@ public sealed class SaveFaults : IDisposable
         // Nobody may create files there, not even the administrator.
         if (!OperatingSystem.IsLinux())
             return;
-        PersistentData.Path = "/sys";
+        dataFolder = "/sys";
 
         var log = PlayOneWin(out var save);
 
@@ -109,14 +108,14 @@ public sealed class SaveFaults : IDisposable
         // Seven damaged files in a row, each found at a start: the five newest are kept, the newest as ".corrupt".
         for (var i = 0; i < 7; i++)
         {
-            File.WriteAllText(folder.SaveFile, "damaged " + i);
+            File.WriteAllText(folder.File(SavedDataController.FileName), "damaged " + i);
             PlayOneWin(out var save, out var notice);
             Assert.Null(save.SaveProblem);
             Assert.Equal("", notice);
         }
 
         Assert.Equal(["save.json", "save.json.corrupt", "save.json.corrupt.1", "save.json.corrupt.2", "save.json.corrupt.3", "save.json.corrupt.4"], folder.Entries());
-        Assert.Equal("damaged 6", File.ReadAllText(folder.CorruptCopy));
-        Assert.Equal("damaged 2", File.ReadAllText(folder.CorruptCopy + ".4"));
+        Assert.Equal("damaged 6", File.ReadAllText(folder.File(SavedDataController.FileName + ".corrupt")));
+        Assert.Equal("damaged 2", File.ReadAllText(folder.File(SavedDataController.FileName + ".corrupt") + ".4"));
     }
 }

@@ -2,7 +2,6 @@ using Evac.Engine;
 
 namespace Evac.Game.Tests.Save;
 
-[Collection(SaveFolderTests.Name)]
 public class SaveFileFormat
 {
     const string FreshText = """{"inventory":{"keys":[],"values":[]},"vibrationEnabled":true,"audioEnabled":true,"joystickEnabled":false}""";
@@ -13,22 +12,22 @@ public class SaveFileFormat
     [Fact]
     public void FirstStartWritesTheFreshRecordByteForByte()
     {
-        using var folder = new SaveFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
 
         var record = NewController().SavedData;
 
         Assert.Empty(record.inventory);
-        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(FreshText), File.ReadAllBytes(folder.SaveFile));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(FreshText), File.ReadAllBytes(folder.File(SavedDataController.FileName)));
         Assert.Equal([new LogEntry(LogLevel.Info, "Loading " + folder.Path + "/save.json")], log);
     }
 
     [Fact]
     public void CoinsThenALevelThenABestScoreAreWrittenInThatOrderAndReadBack()
     {
-        using var folder = new SaveFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         var controller = NewController();
 
@@ -37,7 +36,7 @@ public class SaveFileFormat
         controller.SavedData.inventory.SetCount(SavedDataTUType.BEST_SCORE_DEFAULT, 1200);
         controller.SaveData();
 
-        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(ProgressText), File.ReadAllBytes(folder.SaveFile));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(ProgressText), File.ReadAllBytes(folder.File(SavedDataController.FileName)));
         var reloaded = NewController().SavedData;
         Assert.Equal(35, reloaded.inventory.GetCount(SavedDataTUType.CURRENCY));
         Assert.Equal(1, reloaded.inventory.GetCount(SavedDataTUType.LEVEL_IDX));
@@ -48,17 +47,17 @@ public class SaveFileFormat
     [Fact]
     public void UnknownMembersAreIgnoredAndAKeyWithoutIdMeansTheGameIdentity()
     {
-        using var folder = new SaveFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         const string text = """{"version":3,"inventory":{"keys":[{"type":0}],"values":[5]},"vibrationEnabled":true,"audioEnabled":false,"joystickEnabled":true}""";
-        File.WriteAllText(folder.SaveFile, text);
+        File.WriteAllText(folder.File(SavedDataController.FileName), text);
 
         var record = NewController().SavedData;
 
         Assert.Equal(5, record.inventory.GetCount(SavedDataTUType.CURRENCY));
         Assert.Equal((true, false, true), (record.vibrationEnabled, record.audioEnabled, record.joystickEnabled));
-        Assert.Equal(text, File.ReadAllText(folder.SaveFile));
+        Assert.Equal(text, File.ReadAllText(folder.File(SavedDataController.FileName)));
         Assert.Single(log);
     }
 
@@ -87,23 +86,23 @@ public class SaveFileFormat
     [MemberData(nameof(UnreadableFiles))]
     public void AnUnreadableFileIsKeptAsACorruptCopyAndReplacedByAFreshRecord(string what, string text, string messagePart)
     {
-        using var folder = new SaveFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
-        File.WriteAllText(folder.SaveFile, text);
-        File.WriteAllText(folder.CorruptCopy, "an older unreadable file");
+        File.WriteAllText(folder.File(SavedDataController.FileName), text);
+        File.WriteAllText(folder.File(SavedDataController.FileName + ".corrupt"), "an older unreadable file");
 
         var controller = NewController();
         var record = controller.SavedData;
 
         Assert.Empty(record.inventory);
         Assert.Null(controller.SaveProblem);
-        Assert.Equal(FreshText, File.ReadAllText(folder.SaveFile));
-        Assert.Equal(text, File.ReadAllText(folder.CorruptCopy));
-        Assert.Equal("an older unreadable file", File.ReadAllText(folder.CorruptCopy + ".1"));
+        Assert.Equal(FreshText, File.ReadAllText(folder.File(SavedDataController.FileName)));
+        Assert.Equal(text, File.ReadAllText(folder.File(SavedDataController.FileName + ".corrupt")));
+        Assert.Equal("an older unreadable file", File.ReadAllText(folder.File(SavedDataController.FileName + ".corrupt") + ".1"));
         Assert.Equal(["save.json", "save.json.corrupt", "save.json.corrupt.1"], folder.Entries());
         Assert.Collection(log,
-            loading => Assert.Equal("Loading " + folder.SaveFile.Replace('\\', '/'), loading.Message),
+            loading => Assert.Equal("Loading " + folder.File(SavedDataController.FileName).Replace('\\', '/'), loading.Message),
             error =>
             {
                 Assert.Equal(LogLevel.Warning, error.Level);

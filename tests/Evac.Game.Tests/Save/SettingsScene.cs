@@ -8,7 +8,6 @@ namespace Evac.Game.Tests.Save;
 /// <summary>
 /// A live scene with one "App" object holding the save controller, an audio manager over a mixer with a music and an
 /// effects group, and the settings component, wired before the object first becomes active, in a fresh save folder.
-/// Restores the process-wide vibration switch on dispose.
 /// </summary>
 public sealed class SettingsScene : IDisposable
 {
@@ -17,14 +16,14 @@ public sealed class SettingsScene : IDisposable
 
     public SettingsScene()
     {
-        Folder = new SaveFolder();
-        Scene = new Scene();
+        Folder = new TempFolder();
+        Scene = Folder.NewScene();
         Mixer = new AudioMixer();
         Mixer.ExposeVolume(SfxParam, Mixer.AddGroup("SFX"));
         Mixer.ExposeVolume(MusicParam, Mixer.AddGroup("Music"));
     }
 
-    public SaveFolder Folder { get; }
+    public TempFolder Folder { get; }
 
     public Scene Scene { get; }
 
@@ -68,6 +67,5 @@ public sealed class SettingsScene : IDisposable
     {
         Scene.Dispose();
         Folder.Dispose();
-        VibrationManager.Enabled = true;
     }
 }

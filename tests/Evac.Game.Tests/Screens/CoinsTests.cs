@@ -5,16 +5,13 @@ using Evac.Game.Tests.Save;
 namespace Evac.Game.Tests.Screens;
 
 /// <summary>The coin display: the counter follows the saved coins, won coins pop over the win position at a controlled rate.</summary>
-[Collection(SaveFolderTests.Name)]
 public sealed class CoinsTests : IDisposable
 {
-    readonly SaveFolder folder = new();
     ScreensUI? ui;
 
     public void Dispose()
     {
         ui?.Dispose();
-        folder.Dispose();
     }
 
     ScreensUI Open(long coins = 0)

@@ -7,16 +7,14 @@ using Quillon.Toolkit.Localization;
 namespace Evac.Game.Tests.Screens;
 
 /// <summary>The debug screen: version label, level list and forced level, UI visibility and the flow buttons.</summary>
-[Collection(SaveFolderTests.Name)]
 public sealed class DebugScreenTests : IDisposable
 {
-    readonly SaveFolder folder = new();
+    readonly TempFolder folder = new();
     ScreensUI? ui;
     UIDebug debug = null!;
 
     public DebugScreenTests()
     {
-        Resources.Root = folder.Path;
         File.WriteAllText(Path.Combine(folder.Path, VersionUtils.VersionDataPath + ".json"), Json.ToJson(new VersionData
         {
             VersionMajor = 2, VersionMinor = 5, VersionBuild = 9, CloudBuildNumber = 41, Branch = "main", CommitId = "abc123",
@@ -26,13 +24,12 @@ public sealed class DebugScreenTests : IDisposable
     public void Dispose()
     {
         ui?.Dispose();
-        Resources.Root = null;
         folder.Dispose();
     }
 
     ScreensUI Open(CoreDef? def = null)
     {
-        ui = new ScreensUI(def);
+        ui = new ScreensUI(def, resources: folder.Path);
         var obj = ScreensUI.Ui(ui.UI, "Debug");
         debug = obj.AddComponent<UIDebug>();
         var info = ScreensUI.Ui(obj, "infos");

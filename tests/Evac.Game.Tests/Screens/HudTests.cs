@@ -8,16 +8,13 @@ using Quillon.Toolkit.UI;
 namespace Evac.Game.Tests.Screens;
 
 /// <summary>The in-game HUD: level and score, kill share, hit-point and kill pops, death overlay, joystick and health bars.</summary>
-[Collection(SaveFolderTests.Name)]
 public sealed class HudTests : IDisposable
 {
-    readonly SaveFolder folder = new();
     ScreensUI? ui;
 
     public void Dispose()
     {
         ui?.Dispose();
-        folder.Dispose();
     }
 
     ScreensUI Started(long level = 0, bool joystick = false)

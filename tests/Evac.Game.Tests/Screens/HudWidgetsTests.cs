@@ -7,16 +7,13 @@ using Quillon.Toolkit.UI;
 namespace Evac.Game.Tests.Screens;
 
 /// <summary>The special attack gauge and the hand graphic that follows the finger.</summary>
-[Collection(SaveFolderTests.Name)]
 public sealed class HudWidgetsTests : IDisposable
 {
-    readonly SaveFolder folder = new();
     ScreensUI? ui;
 
     public void Dispose()
     {
         ui?.Dispose();
-        folder.Dispose();
     }
 
     [Fact]

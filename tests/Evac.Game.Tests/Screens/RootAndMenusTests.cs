@@ -3,16 +3,13 @@ using Evac.Game.Tests.Save;
 namespace Evac.Game.Tests.Screens;
 
 /// <summary>The UI root's screen switching, the main menu's contents and wiring, and the two end screens.</summary>
-[Collection(SaveFolderTests.Name)]
 public sealed class RootAndMenusTests : IDisposable
 {
-    readonly SaveFolder folder = new();
     ScreensUI? ui;
 
     public void Dispose()
     {
         ui?.Dispose();
-        folder.Dispose();
     }
 
     ScreensUI Open(bool withGameOver = true, long level = 0, long best = 0) =>

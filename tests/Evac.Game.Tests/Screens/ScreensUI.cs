@@ -15,9 +15,9 @@ namespace Evac.Game.Tests.Screens;
 /// </summary>
 public sealed class ScreensUI : IDisposable
 {
-    public ScreensUI(CoreDef? def = null, bool withGameOver = true, long level = 0, long best = 0, long coins = 0)
+    public ScreensUI(CoreDef? def = null, bool withGameOver = true, long level = 0, long best = 0, long coins = 0, string? resources = null)
     {
-        Game = new FlowGame(def ?? WithEnemies(), withApp: true);
+        Game = new FlowGame(def ?? WithEnemies(), withApp: true, resources: resources);
         var inventory = Game.Save!.SavedData.inventory;
         inventory.SetCount(SavedDataTUType.LEVEL_IDX, level);
         inventory.SetCount(SavedDataTUType.BEST_SCORE_DEFAULT, best);

@@ -7,17 +7,14 @@ using Quillon.Toolkit.Localization;
 namespace Evac.Game.Tests.Screens;
 
 /// <summary>The section progression bar: markers per section, level numbers, current and complete flags.</summary>
-[Collection(SaveFolderTests.Name)]
 public sealed class SectionsProgressionTests : IDisposable
 {
-    readonly SaveFolder folder = new();
     ScreensUI? ui;
     UILevelSectionsProgression bar = null!;
 
     public void Dispose()
     {
         ui?.Dispose();
-        folder.Dispose();
     }
 
     static UISection Marker(SceneObject obj)

@@ -73,7 +73,6 @@ public static class EffectFixtures
     }
 }
 
-[Collection(PoolManagerTests.Name)]
 public class PlayingEffects
 {
     [Fact]

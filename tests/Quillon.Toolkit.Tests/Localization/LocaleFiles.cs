@@ -5,12 +5,13 @@ using Quillon.Toolkit.Localization;
 namespace Quillon.Toolkit.Tests.Localization;
 
 /// <summary>The game's locale tables in content/locales, and how broken ones are reported.</summary>
-[Collection(LocalizationTests.Name)]
 public sealed partial class LocaleFiles : IDisposable
 {
     static readonly string ContentRoot = FindContent();
 
-    public void Dispose() => Resources.Root = null;
+    readonly Scene scene = new();
+
+    public void Dispose() => scene.Dispose();
 
     static string FindContent()
     {
@@ -106,7 +107,6 @@ public sealed partial class LocaleFiles : IDisposable
         }
         finally
         {
-            Resources.Root = null;
             Directory.Delete(root, recursive: true);
         }
     }
@@ -131,7 +131,6 @@ public sealed partial class LocaleFiles : IDisposable
         }
         finally
         {
-            Resources.Root = null;
             Directory.Delete(root, recursive: true);
         }
     }

@@ -4,7 +4,6 @@ using Quillon.Toolkit.Inventory;
 
 namespace Quillon.Toolkit.Tests.Persistence;
 
-[Collection(PersistentFolderTests.Name)]
 public class SavingAndLoading
 {
     enum Kind
@@ -46,8 +45,8 @@ public class SavingAndLoading
     [Fact]
     public void FirstReadWithoutAFileFillsAFreshRecordAndWritesItBeforeReturning()
     {
-        using var folder = new DataFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         var controller = NewController();
         string? onDiskWhenNotified = null;
@@ -67,8 +66,8 @@ public class SavingAndLoading
     [Fact]
     public void ChangesInMemoryReachTheFileOnlyWithSaveData()
     {
-        using var folder = new DataFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         var controller = NewController();
         controller.SavedData.music = false;
@@ -87,8 +86,8 @@ public class SavingAndLoading
     [Fact]
     public void ResetDataWritesAFreshRecord()
     {
-        using var folder = new DataFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         var controller = NewController();
         controller.SavedData.music = false;
@@ -103,8 +102,8 @@ public class SavingAndLoading
     [Fact]
     public void AThrowingListenerIsLoggedAndTheWriteStillHappens()
     {
-        using var folder = new DataFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         var controller = NewController();
         Assert.NotNull(controller.SavedData);
@@ -120,8 +119,8 @@ public class SavingAndLoading
     [Fact]
     public void AFileThatCannotBeReadIsLeftUntouchedWhileTheGamePlaysOnAFreshRecordInMemory()
     {
-        using var folder = new DataFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         const string stored = """{"inventory":{"keys":[{"type":0,"id":""}],"values":[99]},"music":false}""";
         System.IO.File.WriteAllText(folder.File("progress.json"), stored);
@@ -146,8 +145,8 @@ public class SavingAndLoading
     [Fact]
     public void AFailedWriteIsReportedOnceAndClearedByTheNextWriteThatWorks()
     {
-        using var folder = new DataFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         var controller = NewController();
         Assert.NotNull(controller.SavedData);
@@ -176,8 +175,8 @@ public class SavingAndLoading
     [Fact]
     public void AWriteThatFailsPartWayLeavesThePreviousFileWhole()
     {
-        using var folder = new DataFolder();
-        using var scene = new Scene();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         // The file's name is as long as the file system allows, so the temporary file beside it cannot be created.
         var name = new string('p', 250);
@@ -197,7 +196,8 @@ public class SavingAndLoading
     [Fact]
     public void LoadingRemovesTemporaryFilesLeftByAnInterruptedWrite()
     {
-        using var folder = new DataFolder();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         using var _ = Log.Capture(out var log);
         System.IO.File.WriteAllText(folder.File("progress.json"), FreshText);
         System.IO.File.WriteAllText(folder.File(".progress.json.0badf00d.tmp"), "{\"inven");
@@ -212,7 +212,8 @@ public class SavingAndLoading
     [Fact]
     public void FilesAreWrittenAsUtf8WithoutAByteOrderMarkUnderTheDataFolder()
     {
-        using var folder = new DataFolder();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         var progress = new Progress();
         progress.inventory.AddReward(new TUTypeStrId<Kind>(Kind.COIN, "é"), 1);
 
@@ -227,7 +228,8 @@ public class SavingAndLoading
     [Fact]
     public void RemoveDataDeletesAnExistingFileAndIgnoresAMissingOne()
     {
-        using var folder = new DataFolder();
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
         System.IO.File.WriteAllText(folder.File("progress.json"), FreshText);
 
         PersitantDataUtils.RemoveData("progress.json");

@@ -3,13 +3,6 @@ using Quillon.Toolkit.Pooling;
 
 namespace Quillon.Toolkit.Tests.Pooling;
 
-/// <summary>Tests that create the scene-unique pool manager (a process-wide registration) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PoolManagerTests
-{
-    public const string Name = "Scene-unique pool manager";
-}
-
 /// <summary>Lines written by listeners of every copy of a template: instantiation shares it, as it has no parameterless constructor.</summary>
 public sealed class Journal(List<string> lines)
 {

@@ -4,7 +4,6 @@ using Quillon.Toolkit.Pooling;
 
 namespace Quillon.Toolkit.Tests.Pooling;
 
-[Collection(PoolManagerTests.Name)]
 public class PooledCopies
 {
     [Fact]
@@ -254,7 +253,6 @@ public class PooledCopies
 }
 
 /// <summary>Pooled templates without a pool manager, plain templates, and the assembly of templates outside play.</summary>
-[Collection(PoolManagerTests.Name)]
 public class WithoutPools
 {
     [Fact]

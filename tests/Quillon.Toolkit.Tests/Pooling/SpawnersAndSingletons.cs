@@ -3,7 +3,6 @@ using Quillon.Toolkit.Pooling;
 
 namespace Quillon.Toolkit.Tests.Pooling;
 
-[Collection(PoolManagerTests.Name)]
 public class Spawners
 {
     sealed class CountingSpawner : GenericPrefabSpawner<Transform>
@@ -180,7 +179,6 @@ public sealed class CountingPrefabSpawner : PrefabSpawner
     protected override void OnSpawned() => spawned++;
 }
 
-[Collection(PoolManagerTests.Name)]
 public class UniqueInstances
 {
     sealed class Settings : UniqueInstance<Settings>

@@ -9,7 +9,6 @@ using Quillon.Toolkit.UI;
 namespace Quillon.Toolkit.Tests.UI;
 
 /// <summary>Some of these flights end in the scene-unique pool manager: they run with the other pool tests, one at a time.</summary>
-[Collection(PoolManagerTests.Name)]
 public class FlyToTarget
 {
     static readonly Vector2 WalletAt = new(100f, 40f);

@@ -2,17 +2,11 @@ using Evac.Engine;
 
 namespace Quillon.Toolkit.Tests.Version;
 
-/// <summary>Tests that point the process-wide resources folder or the editor flag somewhere run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ResourcesFolderTests
-{
-    public const string Name = "Resources folder";
-}
-
-[Collection(ResourcesFolderTests.Name)]
 public sealed class VersionAsset : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "quillon-version-tests-" + Guid.NewGuid().ToString("N"));
+
+    readonly Scene scene = new();
 
     public VersionAsset()
     {
@@ -22,8 +16,7 @@ public sealed class VersionAsset : IDisposable
 
     public void Dispose()
     {
-        Resources.Root = null;
-        Application.IsEditor = false;
+        scene.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -22,7 +22,6 @@ sealed class DebugScreen : IDisposable
     public readonly SceneObject Tools, Protected, PasswordPanel;
     public readonly InputField Input;
     public readonly Button Submit;
-    readonly bool wasEditor = Application.IsEditor;
 
     public DebugScreen(bool editor = false, bool lockInEditor = false, bool forceUnlockHideToggle = false, string password = Password)
     {
@@ -78,11 +77,9 @@ sealed class DebugScreen : IDisposable
     public void Dispose()
     {
         Ui.Dispose();
-        Application.IsEditor = wasEditor;
     }
 }
 
-// Application.IsEditor is process-wide: these tests stay in one class, run one at a time.
 public class DebugMenuLock
 {
     // (menu open, tools, protected tools, password panel, toggle visible)

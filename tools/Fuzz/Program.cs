@@ -1,0 +1,1 @@
+return Evac.Fuzz.FuzzCommand.Run(args, Console.Out, Console.Error);
