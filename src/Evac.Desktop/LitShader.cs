@@ -51,6 +51,8 @@ sealed class LitShader : IDisposable
         uniform float shadowTexel; uniform float normalOffset; uniform float depthTexel;
         uniform vec3 viewPos; uniform vec3 fogColor; uniform float fogDensity; uniform float fogStart;
         uniform float time;
+        uniform vec2 pictureSize;  // pixels of the picture drawn into
+        uniform float vignette;    // darkening at the picture's corners, 0 for none
         out vec4 finalColor;
 
         // Four taps around the point: with the hardware's filtered compare each covers 2 x 2 texels (a soft edge).
@@ -111,12 +113,17 @@ sealed class LitShader : IDisposable
                 rgb = base.rgb * (ambient + lightColor * (ndl * lit));
             }
             float fog = exp(-fogDensity * max(length(fragPos - viewPos) - fogStart, 0.0));
-            finalColor = vec4(mix(fogColor, rgb, fog), base.a);
+            rgb = mix(fogColor, rgb, fog);
+            // Darker toward the edges: nothing in the middle, then a smooth ramp to the corners.
+            vec2 q = gl_FragCoord.xy / pictureSize * 2.0 - 1.0;
+            rgb *= 1.0 - vignette * smoothstep(0.38, 1.6, dot(q, q));
+            finalColor = vec4(rgb, base.a);
         }
         """;
 
     readonly int noiseMapLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, codesLoc, shadowOnLoc, lightVPLoc, shadowMapLoc,
-        shadowTexelLoc, normalOffsetLoc, depthTexelLoc, viewPosLoc, fogColorLoc, fogDensityLoc, fogStartLoc, timeLoc;
+        shadowTexelLoc, normalOffsetLoc, depthTexelLoc, viewPosLoc, fogColorLoc, fogDensityLoc, fogStartLoc, timeLoc,
+        pictureSizeLoc, vignetteLoc;
 
     /// <param name="hardwareCompare">The shadow map compares depths itself (a filtered shadow sampler); otherwise the shader does.</param>
     public LitShader(bool hardwareCompare)
@@ -141,6 +148,8 @@ sealed class LitShader : IDisposable
         fogDensityLoc = Loc("fogDensity");
         fogStartLoc = Loc("fogStart");
         timeLoc = Loc("time");
+        pictureSizeLoc = Loc("pictureSize");
+        vignetteLoc = Loc("vignette");
         noiseMapLoc = Loc("noiseMap");
         SetShaderValue(Shader, shadowMapLoc, ShadowMap.TextureUnit, ShaderUniformDataType.Int);
         SetShaderValue(Shader, noiseMapLoc, NoiseTexture.TextureUnit, ShaderUniformDataType.Int);
@@ -167,6 +176,14 @@ sealed class LitShader : IDisposable
         SetShaderValue(Shader, fogDensityLoc, fogDensity, ShaderUniformDataType.Float);
         SetShaderValue(Shader, fogStartLoc, fogStart, ShaderUniformDataType.Float);
         SetShaderValue(Shader, timeLoc, time, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The size of the picture drawn into (pixels) and how dark its corners get (0: no vignette).</summary>
+    public void SetPicture(int width, int height, float vignette)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetShaderValue(Shader, pictureSizeLoc, new Vector2(Math.Max(1, width), Math.Max(1, height)), ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, vignetteLoc, vignette, ShaderUniformDataType.Float);
     }
 
     /// <summary>Shadows from <paramref name="map"/>'s last depth pass, or none when null.</summary>

@@ -18,11 +18,14 @@ namespace Evac.Desktop;
 /// stream of world-space triangles (<see cref="TriangleStream"/>) drawn with one call: first into the sun's
 /// <see cref="ShadowMap"/> (the casters only), then lit into the picture; see-through renderers (and opaque ones that
 /// fade out of the way) follow back to front in a second stream, after the effects. Blob shadows stand in where no
-/// shadow map can be made. A vignette darkens the picture's edges. Owns its GPU resources; dispose it before the window
+/// shadow map can be made. The lit shader also darkens the picture toward its edges (a vignette). Owns its GPU resources; dispose it before the window
 /// closes. Per-frame work allocates nothing once its lists have grown.
 /// </summary>
 sealed class SceneDrawer : IDisposable
 {
+    /// <summary>How much darker the picture's corners are than its middle.</summary>
+    const float Vignette = 0.32f;
+
     /// <summary>Side of the shadow map in texels.</summary>
     public const int ShadowMapSize = 1024;
 
@@ -38,7 +41,6 @@ sealed class SceneDrawer : IDisposable
     readonly EffectsDrawer effects = new();
     readonly DebugOverlayDrawer overlay = new();
     readonly TriangleStream opaqueStream = new(), clearStream = new();
-    readonly Vignette vignette = new();
     readonly Texture2D blob;
     RlMaterial material;
     readonly Dictionary<EngineMesh, (Shape? Shape, int Version)> meshes = new();
@@ -93,13 +95,13 @@ sealed class SceneDrawer : IDisposable
         // The first camera's shadow pass draws into its own framebuffer, so it runs before the picture's one begins.
         var first = cameras.Count > 0 ? Prepare(registry, cameras[0], sun, width, height) : default;
         var scaled = cameras.Count > 0 && BeginScaledPass(width, height, background);
+        var picture = scaled ? scenePicture!.Value.Texture : default;
+        lit.SetPicture(scaled ? picture.Width : width, scaled ? picture.Height : height, Settings.Vignette ? Vignette : 0f);
         for (var i = 0; i < cameras.Count; i++)
             Render(scene, i == 0 ? first : Prepare(registry, cameras[i], null, width, height));
         if (scaled)
             EndScaledPass(width, height);
         scene.DebugLines.Clear();
-        if (cameras.Count > 0 && Settings.Vignette)
-            vignette.Draw(width, height);
     }
 
     /// <summary>A camera's view, ready to draw: its raylib camera, clip planes, fog and whether the shadow map holds its casters.</summary>
@@ -400,7 +402,6 @@ sealed class SceneDrawer : IDisposable
         opaqueStream.Dispose();
         clearStream.Dispose();
         shadowMap?.Dispose();
-        vignette.Dispose();
         noise.Dispose();
         UnloadTexture(blob);
         // The material's shader belongs to the lit shader and its texture is raylib's default one: free only the map array.

@@ -10,8 +10,11 @@ namespace Evac.Content.Tests;
 /// <summary>The fighters' bodies move by their animators, and the camera keeps the followed fighter in sight.</summary>
 public class LookTests
 {
-    static readonly ContentLibrary library = ContentLibrary.Load(ContentFolder.Root);
+    static readonly ContentLibrary library;
     const float Step = 1f / 60f;
+
+    // Loaded before any test makes its scene: a load leaves no current scene behind.
+    static LookTests() => library = ContentLibrary.Load(ContentFolder.Root);
 
     static Character Place(string name, Vector3 position)
     {
