@@ -59,7 +59,8 @@ public class CombatTemplateTests
         Assert.True(bullet.maxDistance > 0 && bullet.speed > 0 && bullet.damages > 0);
         Assert.NotNull(bullet.GetComponent<PooledObject>());
         Assert.NotNull(bullet.trail);
-        Assert.True(bullet.collider is SphereCollider { isTrigger: true });
+        Assert.True(bullet.radius > 0f);
+        Assert.Null(bullet.GetComponent<Collider>());
         Assert.NotNull(bullet.visual);
         Assert.NotNull(bullet.launchFx);
     }

@@ -103,7 +103,7 @@ public sealed class WeaponFile
     public float[] size = { 0.09f, 0.11f };
     public string material = "gun";
     /// <summary>More pieces (scope, magazine, drum, barrels) in the gun's space: +Z along the barrel from the grip.</summary>
-    public List<PartSpec> parts = new();
+    public List<PartEntry> parts = new();
     /// <summary>At least one launch point.</summary>
     public List<LaunchDirection> directions = new();
     public BulletEntry bullet = new();
@@ -186,7 +186,7 @@ public sealed class LookSpec
 }
 
 /// <summary>One solid piece of a model: a primitive placed, sized and turned in its holder's space.</summary>
-public class PartSpec
+public class PartEntry
 {
     /// <summary>"Box", "Sphere", "Capsule", "Cylinder" or "Spike" (a four-sided point along +Y).</summary>
     public string shape = "Box";
@@ -201,7 +201,7 @@ public class PartSpec
 }
 
 /// <summary>One extra piece of a look, hung on a joint of the body and moving with it.</summary>
-public sealed class LookPart : PartSpec
+public sealed class LookPart : PartEntry
 {
     public LookPart() => material = "team";
 

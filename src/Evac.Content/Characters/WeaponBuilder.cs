@@ -9,7 +9,7 @@ namespace Evac.Content;
 /// <summary>
 /// Builds a weapon template and its bullet template. The weapon root carries the <see cref="Weapon"/> and its
 /// <see cref="ProjectileLauncher"/>, a "Gun" box pointing along +Z and one "Muzzle" child per launch point. The bullet is a
-/// pooled <see cref="Projectile"/> with a trigger sphere (the sweep radius), a small "Visual" sphere and a trail.
+/// pooled <see cref="Projectile"/> with its sweep radius, a small "Visual" sphere and a trail.
 /// </summary>
 public static class WeaponBuilder
 {
@@ -73,9 +73,8 @@ public static class WeaponBuilder
         Checks.Positive(entry.trailTime, path, "bullet.trailTime");
         var trailColor = Checks.Colour(entry.trailColor, path, "bullet.trailColor");
 
-        // Bullets sweep for what they hit and are never hit themselves: a trigger shape out of the raycasts.
+        // Bullets sweep for what they hit and carry no collider: nothing hits them, and the physics step never sees them.
         var root = SceneObject.CreateTemplate(name);
-        root.Layer = Layers.NameToLayer("Ignore Raycast");
         var projectile = root.AddComponent<Projectile>();
         projectile.damages = entry.damages;
         projectile.passThrow = entry.passThrow;
@@ -83,10 +82,7 @@ public static class WeaponBuilder
         projectile.maxDistance = entry.maxDistance;
         projectile.disableDuration = entry.disableDuration;
         projectile.launchFx = Checks.Ref(effects, entry.launchFx, "effect", path, "bullet.launchFx", optional: true);
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.radius = entry.radius;
-        sphere.isTrigger = true;
-        projectile.collider = sphere;
+        projectile.radius = entry.radius;
         projectile.visual = Props.Part(root, "Visual", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(entry.radius * 2f), Quaternion.Identity, palette.Get(entry.material, path, "bullet.material"));
         var trail = root.AddComponent<TrailRenderer>();
         trail.time = entry.trailTime;

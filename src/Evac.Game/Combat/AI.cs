@@ -185,7 +185,7 @@ public class AI : CoreBehaviour
     bool ComputePath(Vector3 from, Vector3 targetPosition)
     {
         Navigation.CalculatePath(from, targetPosition, computedPath);
-        navPath.SetPath(computedPath.corners.ToArray(), computedPath.status == NavMeshPathStatus.PathPartial);
+        navPath.SetPath(computedPath.corners, computedPath.status == NavMeshPathStatus.PathPartial);
         lastPlanFailed = navPath.status != NavPath.Status.Ready;
         return !lastPlanFailed;
     }

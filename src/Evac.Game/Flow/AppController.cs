@@ -43,9 +43,6 @@ public partial class AppController : Behaviour
     {
         Application.TargetFrameRate = 60;
         Physics.AutoSyncTransforms = false;
-        // Bullets find what they hit by sweeping their sphere; their trigger spheres meet nothing.
-        for (var layer = 0; layer < 32; layer++)
-            Physics.IgnoreLayerCollision(Layers.IgnoreRaycast, layer);
         var core = coreGame!;
         core.onGameStarted.AddListener(OnGameStarted);
         core.onGameOver.AddListener(OnGameOver);
