@@ -101,11 +101,14 @@ public class CombatTemplateTests
     {
         foreach (var (name, fx) in library.Combat.Effects)
         {
-            var ps = Assert.Single(fx.particlesArray)!;
-            Assert.False(ps.looping || ps.playOnAwake, name);
-            Assert.True(Assert.Single(ps.bursts).count > 0, name);
+            Assert.NotEmpty(fx.particlesArray);
+            foreach (var ps in fx.particlesArray)
+            {
+                Assert.False(ps!.looping || ps.playOnAwake, name);
+                Assert.True(Assert.Single(ps.bursts).count > 0, name);
+                Assert.True(fx.GetComponent<DelayedDestroy>()!.delay >= ps.startLifetime, name);
+            }
             Assert.NotNull(fx.GetComponent<PooledObject>());
-            Assert.True(fx.GetComponent<DelayedDestroy>()!.delay >= ps.startLifetime, name);
         }
     }
 
