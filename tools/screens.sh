@@ -6,7 +6,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out="$PWD/docs/screens"
 mkdir -p "$out"
-filter="FullyQualifiedName~Evac.Desktop.Tests.Game.ScreenPictures|FullyQualifiedName~Evac.Desktop.Tests.Game.GameWindowPlays"
+filter="FullyQualifiedName~Evac.App.Tests.Game.ScreenPictures|FullyQualifiedName~Evac.App.Tests.Game.GameWindowPlays"
 if [ -z "${DISPLAY:-}" ]; then
   display_file=$(mktemp)
   Xvfb -displayfd 3 -noreset -screen 0 1280x2048x24 3>"$display_file" >/dev/null 2>&1 &
@@ -15,5 +15,5 @@ if [ -z "${DISPLAY:-}" ]; then
   for _ in $(seq 100); do [ -s "$display_file" ] && break; sleep 0.1; done
   export DISPLAY=":$(head -n1 "$display_file")"
 fi
-EVAC_EXPECT_DISPLAY=1 EVAC_SHOTS_DIR="$out" dotnet test tests/Evac.Desktop.Tests --filter "$filter"
+EVAC_EXPECT_DISPLAY=1 EVAC_SHOTS_DIR="$out" dotnet test tests/Evac.App.Tests --filter "$filter"
 ls -1 "$out"

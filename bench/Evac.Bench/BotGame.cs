@@ -37,9 +37,8 @@ public sealed class BotGame : IDisposable
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "evac-bench-" + Environment.ProcessId + "-" + seed + "-" + levelIdx);
         Directory.CreateDirectory(dataDir);
-        SeededRandom.FixedSeed = seed;
         Rng.InitState(seed);
-        var scene = new Scene { DataFolder = dataDir };
+        var scene = new Scene { DataFolder = dataDir, Seed = seed };
         scene.Screen.SetSize(540, 960);
         var game = new BotGame(GameScene.Build(content, scene), dataDir);
         if (bot)
@@ -82,7 +81,6 @@ public sealed class BotGame : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        SeededRandom.FixedSeed = null;
         try
         {
             Directory.Delete(dataDir, recursive: true);

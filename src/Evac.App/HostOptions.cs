@@ -40,6 +40,12 @@ public sealed record HostOptions
     /// <summary>Print the log's debug lines too (each vibration, each ad request).</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Print the median and 95th percentile of the window's draw time at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Each window frame advances the game by exactly 1/60 s, whatever the real time, so runs repeat.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Index (0 for the first level) of the level to build as a warm-up would and show from above; null for the game.</summary>
     public long? ViewLevel { get; init; }
 
@@ -70,6 +76,9 @@ public sealed record HostOptions
     /// <summary>Processes the balance report runs at once; null: one per core.</summary>
     public int? Jobs { get; init; }
 
+    /// <summary>WAV file into which the host mixes everything the game plays (window or headless); null records nothing.</summary>
+    public string? RecordAudio { get; init; }
+
     /// <summary>Internal: a balance worker process, reading "level seed" lines and printing one result line each.</summary>
     public bool BalanceWorker { get; init; }
 }
@@ -94,6 +103,7 @@ public static class CommandLine
           --headless         run without a window: fixed 1/60 s frames, as fast as possible
           --frames N         quit after N frames (N >= 1); without it the game runs until closed
           --screenshot FILE  write a PNG of the last frame (window only); its folder is made if needed
+          --record-audio FILE  mix everything the game plays into a WAV file (window or headless)
           --autoplay         a built-in bot plays through the touch input
           --data-dir DIR     folder for saved data and preferences
           --seed N           seed for the generators that are otherwise seeded from the clock
@@ -101,6 +111,8 @@ public static class CommandLine
           --editor           run with the editor flag (editor keys and tools)
           --demo             run the engine demo scene instead of the game
           --verbose          print the log's debug lines too (each vibration, each ad request)
+          --frame-stats      print render.frame.median and render.frame.p95 (draw time of a window frame, ms) at exit
+          --fixed-step       each window frame is 1/60 s of game time, whatever the real time (repeatable runs)
           --help             print this text and exit
         level designers' tools:
           --view-level N     build level N (0 for the first) as a warm-up would, with --seed, and show it from above;
@@ -147,6 +159,8 @@ public static class CommandLine
                 case "--demo": error = NoValue(arg, inlineValue); options = options with { Demo = true }; break;
                 case "--editor": error = NoValue(arg, inlineValue); options = options with { Editor = true }; break;
                 case "--verbose": error = NoValue(arg, inlineValue); options = options with { Verbose = true }; break;
+                case "--frame-stats": error = NoValue(arg, inlineValue); options = options with { FrameStats = true }; break;
+                case "--fixed-step": error = NoValue(arg, inlineValue); options = options with { FixedStep = true }; break;
                 case "--help" or "-h": error = NoValue(arg, inlineValue); options = options with { Help = true }; break;
                 case "--print-level": error = NoValue(arg, inlineValue); options = options with { PrintLevel = true }; break;
                 case "--check-content": error = NoValue(arg, inlineValue); options = options with { CheckContent = true }; break;
@@ -226,6 +240,17 @@ public static class CommandLine
                             error = $"--size needs WIDTHxHEIGHT in pixels, each from {MinSide} to {MaxSide} (like 540x960), not '{size}'";
                     }
                     break;
+                case "--record-audio":
+                    if (Value(args, ref i, arg, inlineValue, out var wav, ref error))
+                    {
+                        if (!IsPath(wav) || wav.EndsWith('/') || wav.EndsWith(Path.DirectorySeparatorChar))
+                            error = $"--record-audio '{wav}' is not a usable file path";
+                        else if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                            error = $"--record-audio writes a WAV: the file name must end in .wav, not '{wav}'";
+                        else
+                            options = options with { RecordAudio = wav };
+                    }
+                    break;
                 case "--screenshot":
                     if (Value(args, ref i, arg, inlineValue, out var file, ref error))
                     {
@@ -254,6 +279,8 @@ public static class CommandLine
         }
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window: it cannot be combined with --headless");
+        if (options.Headless && (options.FrameStats || options.FixedStep))
+            return Fail((options.FrameStats ? "--frame-stats" : "--fixed-step") + " is about the window: it cannot be combined with --headless");
         if (options.PrintLevel && options.ViewLevel is null)
             return Fail("--print-level prints the level of --view-level N: give --view-level too");
         if (options.Demo && (options.ViewLevel is not null || options.Autoplay))

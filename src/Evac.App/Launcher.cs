@@ -39,10 +39,7 @@ public static class Launcher
 
         Log.Verbose = options.Verbose;
         if (options.Seed is { } seed)
-        {
-            SeededRandom.FixedSeed = seed;
             Rng.InitState(seed);
-        }
         if (options.CheckContent)
             return ContentCheck.Run(options.ContentDir, output, errors);
         if (options.BalanceWorker)
@@ -81,7 +78,7 @@ public static class Launcher
             }
             else
             {
-                var game = GameScene.Build(ContentLibrary.Load(options.ContentDir), new Scene { DataFolder = options.DataDir, ResourcesFolder = options.ContentDir, IsEditor = options.Editor });
+                var game = GameScene.Build(ContentLibrary.Load(options.ContentDir), new Scene { DataFolder = options.DataDir, ResourcesFolder = options.ContentDir, IsEditor = options.Editor, Seed = options.Seed });
                 if (options.Level is { } level)
                     BalanceGame.StartAt(game, level);
                 if (options.Autoplay)
@@ -101,10 +98,21 @@ public static class Launcher
         using (scene)
         {
             var frames = maxFrames is { } cap ? Math.Min(options.Frames ?? cap, cap) : options.Frames;
+            var recorder = options.RecordAudio != null ? new Evac.Engine.Audio.AudioRecorder() : null;
             IHost host = options.Headless
-                ? new HeadlessHost(frames ?? 0, options.Width, options.Height)
-                : new DesktopHost(options.Width, options.Height) { Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay };
-            return host.Run(scene);
+                ? new HeadlessHost(frames ?? 0, options.Width, options.Height) { Recorder = recorder }
+                : new DesktopHost(options.Width, options.Height)
+                {
+                    Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay, Recorder = recorder,
+                    FrameStats = options.FrameStats ? output : null, FixedStep = options.FixedStep,
+                };
+            var code = host.Run(scene);
+            if (recorder != null)
+            {
+                recorder.Save(options.RecordAudio!);
+                output.WriteLine($"recorded {recorder.Seconds:0.0} s of sound into {options.RecordAudio}");
+            }
+            return code;
         }
     }
 }

@@ -31,6 +31,9 @@ public sealed class ContentLibrary
 
     public Palette Palette { get; }
 
+    /// <summary>The mixer and the sound effects the templates play (this load's own).</summary>
+    public GameSounds Sounds { get; } = new();
+
     /// <summary>Section templates by name (the file name without extension), in ordinal order of names.</summary>
     public IReadOnlyDictionary<string, Section> Sections => sections;
 
@@ -88,7 +91,7 @@ public sealed class ContentLibrary
     {
         var files = new ContentFiles(root ?? DefaultRoot);
         var library = new ContentLibrary(files, Palette.Load(files));
-        library.Combat = CombatTemplates.Load(files, library.Palette);
+        library.Combat = CombatTemplates.Load(files, library.Palette, library.Sounds);
         var enemies = new HashSet<string>(library.Combat.Enemies, StringComparer.Ordinal);
         foreach (var name in files.List(BackgroundFolder))
         {
@@ -100,7 +103,7 @@ public sealed class ContentLibrary
             var path = SectionsFolder + "/" + name + ".json";
             var data = files.Read<SectionFile>(path);
             library.sectionFiles[name] = (path, data);
-            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies);
+            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies, library.Sounds, library.Combat.Effects.GetValueOrDefault(Props.ArrivalEffect));
             library.SetOverrideTemplates(library.sections[name], data);
         }
         using (Json.ResolveReferencesWith(library.Resolve))

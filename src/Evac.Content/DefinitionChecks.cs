@@ -33,7 +33,7 @@ public static class DefinitionChecks
                 throw new ContentException(file, field + ".forcedSections", "at most " + MaxSectionCount + " sections");
             if (level.forcedSections.Count == 0 && level.randomDiffPool.Count == 0)
                 throw new ContentException(file, field + ".randomDiffPool", "a level that draws its sections needs a difficulty pool");
-            Checks.Positive(level.enemyDamagesRatio, file, field + ".enemyDamagesRatio");
+            Checks.Positive(level.enemyFireRate, file, field + ".enemyFireRate");
             for (var j = 0; j < level.enemies.Count; j++)
             {
                 var entry = level.enemies[j];
@@ -73,6 +73,8 @@ public static class DefinitionChecks
         NotNegative(file, "maxLevelAngle", core.maxLevelAngle, 180f);
         NotNegative(file, "charactersCommon.maxAutoAimAngle", core.charactersCommon.maxAutoAimAngle, 180f);
         NotNegative(file, "charactersCommon.disapearDelay", core.charactersCommon.disapearDelay);
+        NotNegative(file, "charactersCommon.hitStunRecovery", core.charactersCommon.hitStunRecovery);
+        NotNegative(file, "player.rotationDeadZone", core.player.rotationDeadZone, 0.9f);
         Positive(file, "charactersCommon.healOnStopDt", core.charactersCommon.healOnStopDt);
         Positive(file, "charactersCommon.healOnNoDamageDt", core.charactersCommon.healOnNoDamageDt);
         NotNegative(file, "charactersCommon.healOnNoDamageDelay", core.charactersCommon.healOnNoDamageDelay);

@@ -1,3 +1,4 @@
+using Quillon.Toolkit;
 using Evac.Engine.Animation;
 using Evac.Engine.Physics;
 using Evac.Engine.Rendering;
@@ -27,7 +28,7 @@ public static class Props
     public const int CrateHp = 30;
 
     /// <summary>A loose crate of 1.2 units: a dynamic box the characters can shove and shoot to pieces.</summary>
-    public static SceneObject Crate(SceneObject parent, string name, Vector3 position, float yaw, Palette palette)
+    public static SceneObject Crate(SceneObject parent, string name, Vector3 position, float yaw, Palette palette, GameSounds sounds)
     {
         var crate = new SceneObject(name, parent.Transform);
         crate.Transform.SetLocalPositionAndRotation(position + new Vector3(0, 0.6f, 0), SectionBuilder.Yaw(yaw));
@@ -38,9 +39,17 @@ public static class Props
         var damageable = crate.AddComponent<Damageable>();
         damageable.initHp = CrateHp;
         damageable.destroy = true;
+        var breaking = crate.AddComponent<SoundOnDestroy>();
+        breaking.damageable = damageable;
+        breaking.sound = sounds.Effect("crate_break");
         var renderer = crate.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = palette.Get("crate", Palette.FileName, "materials");
         renderer.castBlobShadow = true;
+        // A lid a little wider than the box and a diagonal brace on each side: it reads as a crate from any angle.
+        var frame = palette.Get("crate_frame", Palette.FileName, "materials");
+        Part(crate, "Lid", PrimitiveShape.Box, new Vector3(0f, 0.47f, 0f), new Vector3(1.06f, 0.1f, 1.06f), Quaternion.Identity, frame);
+        Part(crate, "BraceZ", PrimitiveShape.Box, Vector3.Zero, new Vector3(1.3f, 0.13f, 1.03f), Rotations.Euler(0f, 0f, 45f), frame);
+        Part(crate, "BraceX", PrimitiveShape.Box, Vector3.Zero, new Vector3(1.03f, 0.13f, 1.3f), Rotations.Euler(45f, 0f, 0f), frame);
         return crate;
     }
 
@@ -48,7 +57,10 @@ public static class Props
     /// The win zone: a trigger volume over a landing pad, with the helicopter standing on it, nose along +Z.
     /// The zone carries the <see cref="global::WinZone"/>, the helicopter the <see cref="FinalCopter"/> that seats the player and flies away.
     /// </summary>
-    public static SceneObject WinZone(SceneObject parent, Vector3 position, float yaw, Palette palette)
+    /// <summary>Name of the effect (in <c>effects/</c>) the win zone plays in place when the player reaches it.</summary>
+    public const string ArrivalEffect = "win";
+
+    public static SceneObject WinZone(SceneObject parent, Vector3 position, float yaw, Palette palette, GameSounds sounds, FX? arrivalFx = null)
     {
         var zone = new SceneObject("WinZone", parent.Transform);
         zone.Transform.SetLocalPositionAndRotation(position, SectionBuilder.Yaw(yaw));
@@ -75,10 +87,26 @@ public static class Props
         extraction.playerMoveInSpeed = 4f;
         extraction.playerMoveInRotationSpeed = 360f;
         extraction.moveOutSpeed = 10f;
+        // The rotor is heard from the pick-up on, fading out as the helicopter leaves.
+        var rotor = copter.AddComponent<Evac.Engine.Audio.AudioSource>();
+        rotor.clip = SoundBank.Get("rotor");
+        rotor.loop = true;
+        rotor.playOnAwake = false;
+        rotor.outputAudioMixerGroup = sounds.Sfx;
+        extraction.rotor = rotor;
         var winZone = zone.AddComponent<WinZone>();
         winZone.finalCopter = extraction;
         winZone.anim = zone.AddComponent<Animator>();
         winZone.anim.controller = CopterMotion.Controller;
+        if (arrivalFx != null)
+        {
+            // A copy that stays in the zone: it plays in place and is never handed back to a pool.
+            var arrival = SceneObject.Instantiate(arrivalFx, zone.Transform);
+            arrival.SceneObject.Name = "ArrivalFx";
+            SceneObject.Destroy(arrival.GetComponent<Quillon.Toolkit.Pooling.DelayedDestroy>());
+            SceneObject.Destroy(arrival.GetComponent<Quillon.Toolkit.Pooling.PooledObject>());
+            winZone.fxOnReach = arrival;
+        }
         return zone;
     }
 

@@ -59,7 +59,8 @@ public class CombatTemplateTests
         Assert.True(bullet.maxDistance > 0 && bullet.speed > 0 && bullet.damages > 0);
         Assert.NotNull(bullet.GetComponent<PooledObject>());
         Assert.NotNull(bullet.trail);
-        Assert.True(bullet.collider is SphereCollider { isTrigger: true });
+        Assert.True(bullet.radius > 0f);
+        Assert.Null(bullet.GetComponent<Collider>());
         Assert.NotNull(bullet.visual);
         Assert.NotNull(bullet.launchFx);
     }
@@ -100,11 +101,14 @@ public class CombatTemplateTests
     {
         foreach (var (name, fx) in library.Combat.Effects)
         {
-            var ps = Assert.Single(fx.particlesArray)!;
-            Assert.False(ps.looping || ps.playOnAwake, name);
-            Assert.True(Assert.Single(ps.bursts).count > 0, name);
+            Assert.NotEmpty(fx.particlesArray);
+            foreach (var ps in fx.particlesArray)
+            {
+                Assert.False(ps!.looping || ps.playOnAwake, name);
+                Assert.True(Assert.Single(ps.bursts).count > 0, name);
+                Assert.True(fx.GetComponent<DelayedDestroy>()!.delay >= ps.startLifetime, name);
+            }
             Assert.NotNull(fx.GetComponent<PooledObject>());
-            Assert.True(fx.GetComponent<DelayedDestroy>()!.delay >= ps.startLifetime, name);
         }
     }
 

@@ -6,7 +6,8 @@ public sealed class LoaderErrorTests : IDisposable
     const string Materials = """
         {"materials": [
           {"name": "terrain", "color": "#7FA35B"}, {"name": "ground", "color": "#D8C49B"}, {"name": "wall", "color": "#97A0AE"},
-          {"name": "crate", "color": "#C98F3E"}, {"name": "fire", "color": "#FF6A1A"}, {"name": "spikes", "color": "#B0304A"},
+          {"name": "crate", "color": "#C98F3E"}, {"name": "crate_frame", "color": "#8A5A2A"}, {"name": "fire", "color": "#FF6A1A"},
+          {"name": "spikes", "color": "#B0304A"}, {"name": "spike_steel", "color": "#AEB4BC"},
           {"name": "pad", "color": "#4A4F57"}, {"name": "pad_mark", "color": "#F2D43A"}, {"name": "copter_body", "color": "#56743F"},
           {"name": "copter_glass", "color": "#9FD3E6B0", "transparent": true}, {"name": "copter_dark", "color": "#2B2D30"},
           {"name": "bark", "color": "#6B4A2F"}, {"name": "leaves", "color": "#4C9A3F"}

@@ -1,6 +1,7 @@
 using Evac.Engine;
 using Evac.Engine.Hosting;
 using Quillon.Toolkit;
+using Quillon.Toolkit.Localization;
 using Quillon.Toolkit.Pooling;
 
 namespace Evac.Content.Tests;
@@ -13,10 +14,12 @@ public class TwoGamesSideBySide
     {
         var content = ContentLibrary.Load();
         using var start = new Barrier(2);
-        (Scene Scene, PoolsManager? Pools, AppSettings? Settings, int Width, bool Quit, string Folder, int Frames) Run(int width, bool quit)
+        Seen Run(int width, bool quit, int seed, SystemLanguage device)
         {
             using var folder = new TempFolder("evac-side");
             var scene = folder.NewScene();
+            scene.Seed = seed;
+            scene.SystemLanguage = device;
             scene.Screen.SetSize(width, 960);
             var game = GameScene.Build(content, scene);
             start.SignalAndWait();
@@ -26,14 +29,15 @@ public class TwoGamesSideBySide
                 if (quit && i == 30)
                     Application.Quit();
             }
-            var seen = (scene, PoolsManager.Instance, AppSettings.Instance, Screen.Width, Application.QuitRequested, PersistentData.Path, Time.FrameCount);
+            var seen = new Seen(scene, PoolsManager.Instance, AppSettings.Instance, Screen.Width, Application.QuitRequested, PersistentData.Path,
+                Time.FrameCount, new SeededRandom().Next(), LocalizationManager.Instance?.CurrentLocale?.language, Analytics.Service);
             scene.Dispose();
             return seen;
         }
 
-        (Scene Scene, PoolsManager? Pools, AppSettings? Settings, int Width, bool Quit, string Folder, int Frames) a = default, b = default;
-        var first = new Thread(() => a = Run(540, quit: true));
-        var second = new Thread(() => b = Run(720, quit: false));
+        Seen a = default, b = default;
+        var first = new Thread(() => a = Run(540, quit: true, seed: 1, SystemLanguage.French));
+        var second = new Thread(() => b = Run(720, quit: false, seed: 2, SystemLanguage.German));
         first.Start();
         second.Start();
         first.Join();
@@ -49,5 +53,13 @@ public class TwoGamesSideBySide
         Assert.Equal((true, false), (a.Quit, b.Quit));
         Assert.NotEqual(a.Folder, b.Folder);
         Assert.Equal((120, 120), (a.Frames, b.Frames));
+        // Each game draws from its own seed, speaks its own device's language and reports to its own analytics file.
+        Assert.Equal((new SeededRandom(1).Next(), new SeededRandom(2).Next()), (a.Draw, b.Draw));
+        Assert.Equal((SystemLanguage.French, SystemLanguage.German), (a.Language, b.Language));
+        Assert.IsType<JsonLinesAnalyticsService>(a.Analytics);
+        Assert.NotSame(a.Analytics, b.Analytics);
     }
+
+    readonly record struct Seen(Scene Scene, PoolsManager? Pools, AppSettings? Settings, int Width, bool Quit, string Folder, int Frames,
+        int Draw, SystemLanguage? Language, IAnalyticsService Analytics);
 }

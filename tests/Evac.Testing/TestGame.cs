@@ -11,10 +11,11 @@ namespace Evac.Testing;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    TestGame(GameScene game, TempFolder folder)
+    TestGame(GameScene game, TempFolder folder, List<string> opened)
     {
         Game = game;
         Folder = folder;
+        Opened = opened;
     }
 
     public GameScene Game { get; }
@@ -24,6 +25,9 @@ public sealed class TestGame : IDisposable
     /// <summary>The game's data folder (its save file and preferences), deleted with the game.</summary>
     public TempFolder Folder { get; }
 
+    /// <summary>The addresses the game asked to open (the store page), oldest first; none is opened for real.</summary>
+    public List<string> Opened { get; }
+
     /// <summary>
     /// Builds the game with <paramref name="seed"/> as the run's seed (the host's <c>--seed</c>: level construction and
     /// the engine's generator) and, when given, <paramref name="level"/> as the saved level its first frame warms up.
@@ -31,15 +35,17 @@ public sealed class TestGame : IDisposable
     public static TestGame Start(int seed, long? level = null, ContentLibrary? content = null)
     {
         content ??= ContentLibrary.Load();
-        SeededRandom.FixedSeed = seed;
         Rng.InitState(seed);
         var folder = new TempFolder("evac-game");
         var scene = folder.NewScene();
+        scene.Seed = seed;
+        var opened = new List<string>();
+        scene.UrlOpener = opened.Add;
         scene.Screen.SetSize(540, 960);
         var game = GameScene.Build(content, scene);
         if (level is { } saved)
             game.App.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, saved);
-        return new TestGame(game, folder);
+        return new TestGame(game, folder, opened);
     }
 
     public void AdvanceFrames(int frames = 1) => Scene.AdvanceFrames(frames);
@@ -52,7 +58,6 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        SeededRandom.FixedSeed = null;
         Folder.Dispose();
     }
 }

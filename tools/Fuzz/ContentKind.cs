@@ -112,7 +112,6 @@ public sealed partial class ContentKind : IFuzzKind
     public CaseResult Run(int seed, string work)
     {
         var root = Prepare(seed, work, out _);
-        Quillon.Toolkit.SeededRandom.FixedSeed = seed;
         Rng.InitState(seed);
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -136,15 +135,15 @@ public sealed partial class ContentKind : IFuzzKind
         }
         if (lines.Length > 0)
             return CaseResult.Fault("the check passed but wrote " + lines[0]);
-        return Play(root, work);
+        return Play(root, work, seed);
     }
 
     /// <summary>Content that passed the check: the game is built and played by the bot, and every level of the table warmed up.</summary>
-    static CaseResult Play(string root, string work)
+    static CaseResult Play(string root, string work, int seed)
     {
         using var _ = Log.Capture(out var log);
         var content = ContentLibrary.Load(root);
-        var game = GameScene.Build(content, new Scene { DataFolder = Path.Combine(work, "data"), ResourcesFolder = root });
+        var game = GameScene.Build(content, new Scene { DataFolder = Path.Combine(work, "data"), ResourcesFolder = root, Seed = seed });
         using (game.Scene)
         {
             AutoplayBot.Attach(game);
@@ -154,7 +153,7 @@ public sealed partial class ContentKind : IFuzzKind
         var first = 0L;
         foreach (var entry in content.Progression.levels)
         {
-            using var scene = new Scene();
+            using var scene = new Scene { Seed = seed };
             new LevelWarmup(content).Warmup(first, 1);
             scene.Tick(HeadlessHost.FrameDelta);
             first += entry.levelCount;

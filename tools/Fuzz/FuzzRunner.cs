@@ -75,7 +75,6 @@ public sealed class FuzzRunner(TextWriter output, TimeSpan limit)
     static void Reset(string work)
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(work, "xdg"));
-        SeededRandom.FixedSeed = null;
         Rng.InitState(1);
         Log.Verbose = false;
     }

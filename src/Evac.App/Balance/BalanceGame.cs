@@ -42,9 +42,8 @@ public static class BalanceGame
         if (Directory.Exists(dataDir))
             Directory.Delete(dataDir, recursive: true);
         Directory.CreateDirectory(dataDir);
-        SeededRandom.FixedSeed = seed;
         Rng.InitState(seed);
-        var game = GameScene.Build(content, new Scene { DataFolder = dataDir, ResourcesFolder = resourcesDir });
+        var game = GameScene.Build(content, new Scene { DataFolder = dataDir, ResourcesFolder = resourcesDir, Seed = seed });
         game.Scene.Screen.SetSize(540, 960);
         using var scene = game.Scene;
         StartAt(game, level);

@@ -161,14 +161,15 @@ public static class CharacterBuilder
                 throw new ContentException(path, "shieldAngle", "must be above 0 and at most 180 degrees (0: no shield)");
             if (weapon == null)
                 throw new ContentException(path, "shieldAngle", "a shield is lowered to fire: the character needs a weapon");
-            Checks.NotNegative(file.shieldOpenAfterShot, path, "shieldOpenAfterShot");
+            if (!(file.shieldOpenShare >= 0f && file.shieldOpenShare <= 1f))
+                throw new ContentException(path, "shieldOpenShare", "must be from 0 to 1 (a share of the time between shots)");
             damageable.RestrictDamageAngle = true;
             damageable.angleNoDamage = file.shieldAngle;
             var shield = root.AddComponent<ShieldBearer>();
             shield.damageable = damageable;
             shield.weaponHandler = handler;
             // The look's shield pieces (ShieldLook) show while it is up.
-            shield.openDuration = file.shieldOpenAfterShot;
+            shield.openShare = file.shieldOpenShare;
         }
         if (file.heals)
         {
@@ -189,16 +190,19 @@ public static class CharacterBuilder
         ps.looping = true;
         ps.playOnAwake = false;
         ps.duration = 1f;
-        ps.emissionRate = 14f;
-        ps.startLifetime = 0.8f;
-        ps.startSpeed = 1.2f;
-        ps.startSize = 0.09f;
-        ps.startColor = new Color(0.45f, 1f, 0.5f);
+        ps.emissionRate = 18f;
+        ps.startLifetime = 0.9f;
+        ps.startSpeed = 1.1f;
+        ps.startSpeedRandom = 0.4f;
+        ps.startSize = 0.13f;
+        ps.startSizeRandom = 0.4f;
+        ps.startColor = new Color(0.5f, 1f, 0.55f, 0.9f);
         ps.colorOverLifetime = true;
-        ps.endColor = new Color(0.45f, 1f, 0.5f, 0f);
+        ps.endColor = new Color(0.3f, 1f, 0.45f, 0f);
         ps.shape = Evac.Engine.Effects.ParticleSystemShapeType.Cone;
-        ps.shapeAngle = 5f;
-        ps.shapeRadius = 0.45f;
+        ps.shapeAngle = 6f;
+        ps.shapeRadius = 0.42f;
+        ps.additive = true;
         ps.maxParticles = 32;
         var fx = glow.AddComponent<FX>();
         fx.particlesArray = [ps];

@@ -27,14 +27,14 @@ public sealed class CombatTemplates
     /// <summary>Names of the "enemy" characters, the ones that spawns may name.</summary>
     public IReadOnlySet<string> Enemies => enemies;
 
-    public static CombatTemplates Load(ContentFiles files, Palette palette)
+    public static CombatTemplates Load(ContentFiles files, Palette palette, GameSounds sounds)
     {
         var t = new CombatTemplates();
         foreach (var (name, path) in List(files, EffectsFolder))
-            t.effects[name] = EffectBuilder.Build(name, path, files.Read<EffectFile>(path));
+            t.effects[name] = EffectBuilder.Build(name, path, files.Read<EffectFile>(path), sounds);
         foreach (var (name, path) in List(files, WeaponsFolder))
         {
-            var weapon = WeaponBuilder.Build(name, path, files.Read<WeaponFile>(path), palette, t.effects);
+            var weapon = WeaponBuilder.Build(name, path, files.Read<WeaponFile>(path), palette, t.effects, sounds);
             t.weapons[name] = weapon;
             t.bullets[name + "_bullet"] = weapon.projectileLauncher.projectilePrefab;
         }

@@ -9,11 +9,11 @@ namespace Evac.Content;
 /// <summary>
 /// Builds a weapon template and its bullet template. The weapon root carries the <see cref="Weapon"/> and its
 /// <see cref="ProjectileLauncher"/>, a "Gun" box pointing along +Z and one "Muzzle" child per launch point. The bullet is a
-/// pooled <see cref="Projectile"/> with a trigger sphere (the sweep radius), a small "Visual" sphere and a trail.
+/// pooled <see cref="Projectile"/> with its sweep radius, a small "Visual" sphere and a trail.
 /// </summary>
 public static class WeaponBuilder
 {
-    public static Weapon Build(string name, string path, WeaponFile file, Palette palette, IReadOnlyDictionary<string, FX> effects)
+    public static Weapon Build(string name, string path, WeaponFile file, Palette palette, IReadOnlyDictionary<string, FX> effects, GameSounds sounds)
     {
         Checks.Positive(file.autoShootDelay, path, "autoShootDelay");
         Checks.NotNegative(file.aimSpreadAngle, path, "aimSpreadAngle");
@@ -22,10 +22,16 @@ public static class WeaponBuilder
         Checks.Positive(file.length, path, "length");
         if (file.directions.Count == 0)
             throw new ContentException(path, "directions", "a weapon needs at least one launch point");
-        var bullet = BuildBullet(name + "_bullet", path, file.bullet, palette, effects);
+        var bullet = BuildBullet(name + "_bullet", path, file.bullet, palette, effects, sounds);
 
         var root = SceneObject.CreateTemplate(name);
         var weapon = root.AddComponent<Weapon>();
+        if (sounds.Effect(file.shotSound, path, "shotSound") is { } shot)
+        {
+            var sound = root.AddComponent<WeaponSound>();
+            sound.weapon = weapon;
+            sound.shot = shot;
+        }
         weapon.autoShootDelay = file.autoShootDelay;
         weapon.aimSpread = file.aimSpread;
         weapon.aimSpreadAngle = file.aimSpreadAngle;
@@ -56,7 +62,7 @@ public static class WeaponBuilder
         return weapon;
     }
 
-    static Projectile BuildBullet(string name, string path, BulletEntry entry, Palette palette, IReadOnlyDictionary<string, FX> effects)
+    static Projectile BuildBullet(string name, string path, BulletEntry entry, Palette palette, IReadOnlyDictionary<string, FX> effects, GameSounds sounds)
     {
         if (entry.damages < 0)
             throw new ContentException(path, "bullet.damages", "must be 0 or more");
@@ -67,9 +73,8 @@ public static class WeaponBuilder
         Checks.Positive(entry.trailTime, path, "bullet.trailTime");
         var trailColor = Checks.Colour(entry.trailColor, path, "bullet.trailColor");
 
-        // Bullets sweep for what they hit and are never hit themselves: a trigger shape out of the raycasts.
+        // Bullets sweep for what they hit and carry no collider: nothing hits them, and the physics step never sees them.
         var root = SceneObject.CreateTemplate(name);
-        root.Layer = Layers.NameToLayer("Ignore Raycast");
         var projectile = root.AddComponent<Projectile>();
         projectile.damages = entry.damages;
         projectile.passThrow = entry.passThrow;
@@ -77,10 +82,7 @@ public static class WeaponBuilder
         projectile.maxDistance = entry.maxDistance;
         projectile.disableDuration = entry.disableDuration;
         projectile.launchFx = Checks.Ref(effects, entry.launchFx, "effect", path, "bullet.launchFx", optional: true);
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.radius = entry.radius;
-        sphere.isTrigger = true;
-        projectile.collider = sphere;
+        projectile.radius = entry.radius;
         projectile.visual = Props.Part(root, "Visual", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(entry.radius * 2f), Quaternion.Identity, palette.Get(entry.material, path, "bullet.material"));
         var trail = root.AddComponent<TrailRenderer>();
         trail.time = entry.trailTime;
@@ -90,6 +92,10 @@ public static class WeaponBuilder
         trail.endColor = trailColor.WithAlpha(0f);
         trail.minVertexDistance = 0.05f;
         projectile.trail = trail;
+        var landing = root.AddComponent<BulletSounds>();
+        landing.projectile = projectile;
+        landing.body = sounds.Effect(entry.hitBodySound, path, "bullet.hitBodySound");
+        landing.wall = sounds.Effect(entry.hitWallSound, path, "bullet.hitWallSound");
         root.AddComponent<PooledObject>();
         return projectile;
     }

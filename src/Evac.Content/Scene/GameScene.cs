@@ -77,15 +77,20 @@ public sealed class GameScene
         game.Input = inputObject.AddComponent<InputController>();
         game.Input.core = core;
 
-        var mixer = new AudioMixer("Mixer");
-        mixer.ExposeVolume("MasterVolume", mixer.masterGroup);
-        mixer.ExposeVolume("SFXVolume", mixer.AddGroup("SFX"));
-        mixer.ExposeVolume("MusicVolume", mixer.AddGroup("Music"));
+        var sounds = content.Sounds;
         var audioObject = new SceneObject("Audio", root.Transform);
         var audio = audioObject.AddComponent<AudioManager>();
-        audio.mixer = mixer;
-        audio.sfxVolumeParamName = "SFXVolume";
-        audio.musicVolumeParamName = "MusicVolume";
+        audio.mixer = sounds.Mixer;
+        audio.sfxVolumeParamName = GameSounds.SfxVolume;
+        audio.musicVolumeParamName = GameSounds.MusicVolume;
+        var music = audioObject.AddComponent<GameAudio>();
+        music.audioManager = audio;
+        music.app = app;
+        music.core = core;
+        music.menuMusic = GameAudio.MusicSource(audioObject, SoundBank.Get("music_menu"), sounds.Music);
+        music.playMusic = GameAudio.MusicSource(audioObject, SoundBank.Get("music_play"), sounds.Music);
+        music.victory = sounds.Effect("victory");
+        music.gameOver = sounds.Effect("game_over");
 
         var settingsObject = new SceneObject("Settings", root.Transform);
         var settings = settingsObject.AddComponent<AppSettings>();
@@ -112,20 +117,45 @@ public sealed class GameScene
         var cameraObject = new SceneObject("Main Camera", rig.Transform);
         game.Camera = cameraObject.AddComponent<Camera>();
         game.Camera.isMain = true;
+        // Far ground melts into the land's colour; the play area, about 40 units from the camera, stays clear.
+        game.Camera.fogColor = content.Palette.Get("terrain", Palette.FileName, "materials").color;
+        game.Camera.fogStart = FogStart;
+        game.Camera.fogDensity = FogDensity;
         var framing = rig.AddComponent<CamRigFraming>();
         framing.anim = game.CamRig.anim;
         framing.camera = game.Camera;
         framing.framings = content.CameraRig.framings.ToArray();
         audio.listener = cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<SightFade>().rig = game.CamRig;
 
         core.cam = game.CamRig;
         game.Screens = GameScreens.Build(services);
+        SoundTheScreens(game.Screens, sounds, audioObject.Transform);
         UISaveProblemNotice.Add((RectTransform)game.Screens.Transform, saved);
 
         rig.SetActive(true);
         root.SetActive(true);
         game.Screens.Activate();
         return game;
+    }
+
+    /// <summary>Distance from the camera where the fog begins, and its density per unit beyond.</summary>
+    public const float FogStart = 46f, FogDensity = 0.03f;
+
+    /// <summary>
+    /// Every button of the screens clicks when tapped (the click plays under the audio object: a screen may close at
+    /// once); coins won ring as they fly and land.
+    /// </summary>
+    static void SoundTheScreens(GameScreens screens, GameSounds sounds, Transform audio)
+    {
+        var click = sounds.Effect("click");
+        foreach (var button in screens.GetComponentsInChildren<Button>(true))
+            button.onClick.AddListener(() => click.Play(audio));
+        if (screens.coins != null)
+        {
+            screens.coins.collectCoinSFX ??= sounds.Effect("coin");
+            screens.coins.collectCoinDoneSFX ??= sounds.Effect("coin");
+        }
     }
 
     /// <summary>The rig's animator: a state per trigger the core controller sets, "Reset" (menu), "Go" (play) and "Win" (extraction); <see cref="CamRigFraming"/> frames each.</summary>

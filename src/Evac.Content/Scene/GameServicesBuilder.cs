@@ -61,22 +61,20 @@ public static class GameServicesBuilder
     }
 }
 
-/// <summary>Installs the analytics stand-in that writes <see cref="path"/> for as long as it exists; its lines are flushed when the application quits.</summary>
+/// <summary>
+/// Installs, in its scene, the analytics stand-in that writes <see cref="path"/> for as long as it exists; its lines are
+/// flushed when the application quits.
+/// </summary>
 public sealed class AnalyticsFile : Behaviour
 {
     public string path = "";
 
     JsonLinesAnalyticsService? service;
-    IAnalyticsService? previous;
 
     /// <summary>The service installed on creation, or null before.</summary>
     public JsonLinesAnalyticsService? Service => service;
 
-    protected override void Awake()
-    {
-        previous = Analytics.Service;
-        Analytics.Service = service = new JsonLinesAnalyticsService(path);
-    }
+    protected override void Awake() => SceneObject.Scene!.SetService<IAnalyticsService>(service = new JsonLinesAnalyticsService(path));
 
     protected override void OnApplicationQuit() => service?.Flush();
 
@@ -84,8 +82,9 @@ public sealed class AnalyticsFile : Behaviour
     {
         if (service == null)
             return;
-        if (Analytics.Service == service && previous != null)
-            Analytics.Service = previous;
+        var scene = SceneObject.Scene!;
+        if (scene.GetService<IAnalyticsService>() == service)
+            scene.SetService<IAnalyticsService>(null);
         service.Dispose();
         service = null;
     }

@@ -42,7 +42,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>Beyond this distance a spatial source gets no quieter.</summary>
     public float maxDistance = 500f;
 
+    // Shared by every scene's sources, which may play on several threads (two games side by side).
     static int nextSerial;
+
+    static int NextSerial() => Interlocked.Increment(ref nextSerial);
 
     bool playing;
     bool paused;
@@ -106,7 +109,7 @@ public sealed class AudioSource : Behaviour
             return;
         playing = true;
         playTime = 0f;
-        serial = ++nextSerial;
+        serial = NextSerial();
     }
 
     /// <summary>Stops the clip and every one-shot; the play head goes back to 0.</summary>
@@ -144,7 +147,7 @@ public sealed class AudioSource : Behaviour
             if (oneShots[i].Serial < oneShots[slot].Serial)
                 slot = i;
         }
-        oneShots[slot] = new Voice { Clip = oneShot, Time = 0f, VolumeScale = MathF.Max(0f, volumeScale), Serial = ++nextSerial };
+        oneShots[slot] = new Voice { Clip = oneShot, Time = 0f, VolumeScale = MathF.Max(0f, volumeScale), Serial = NextSerial() };
     }
 
     /// <summary>Voice 0 is the main clip, 1 to <see cref="MaxOneShots"/> the one-shot slots (a slot keeps its index while it plays). False for a silent slot.</summary>
@@ -199,7 +202,7 @@ public sealed class AudioSource : Behaviour
                     if (loop && length > 0f)
                     {
                         playTime %= length;
-                        serial = ++nextSerial; // the host starts the next pass
+                        serial = NextSerial(); // the host starts the next pass
                     }
                     else
                     {

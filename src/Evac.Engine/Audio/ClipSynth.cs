@@ -95,6 +95,27 @@ public static class ClipSynth
         return new AudioClip(name, data, SampleRate);
     }
 
+    /// <summary>
+    /// <paramref name="seconds"/> of sound with each clip of <paramref name="parts"/> (all at <see cref="SampleRate"/>)
+    /// added in from its start time <c>At</c> (seconds) at its <c>Gain</c>, cut at the end, limited to −1..1: notes in a
+    /// row, a loop of pulses, a chord.
+    /// </summary>
+    public static AudioClip Sequence(string name, float seconds, params (float At, AudioClip Clip, float Gain)[] parts)
+    {
+        var data = new float[Samples(seconds)];
+        foreach (var (at, clip, gain) in parts)
+        {
+            if (clip.frequency != SampleRate)
+                throw new ArgumentException("clip '" + clip.name + "' is not at " + SampleRate + " Hz", nameof(parts));
+            var src = clip.Data;
+            var start = (int)MathF.Round(MathF.Max(0f, at) * SampleRate);
+            for (var i = 0; i < src.Length && start + i < data.Length; i++)
+                data[start + i] += src[i] * gain;
+        }
+        Limit(data);
+        return new AudioClip(name, data, SampleRate);
+    }
+
     /// <summary>A gun shot: a short bright noise crack over a falling square tone.</summary>
     public static AudioClip Shot()
     {

@@ -25,6 +25,9 @@ public sealed class HeadlessHost : IHost
 
     public int Height { get; }
 
+    /// <summary>Mixes what the scene plays each frame, if set (a recording of a headless run).</summary>
+    public Audio.AudioRecorder? Recorder { get; init; }
+
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
@@ -37,6 +40,7 @@ public sealed class HeadlessHost : IHost
         while ((Frames <= 0 || FramesRun < Frames) && !scene.QuitRequested)
         {
             scene.Tick(FrameDelta);
+            Recorder?.Capture(scene);
             // Nothing draws the debug lines here; drop them so they do not pile up.
             scene.DebugLines.Clear();
             FramesRun++;

@@ -53,7 +53,7 @@ public static class Screen
 
     static ScreenState Current => Scene.Current?.Screen ?? defaults;
 
-    static ScreenState Writable => Scene.Current?.Screen ?? throw new InvalidOperationException("no current scene: the screen belongs to a scene");
+    static ScreenState Writable => Scene.CurrentFor("the screen").Screen;
 
     /// <inheritdoc cref="ScreenState.Width"/>
     public static int Width => Current.Width;

@@ -14,7 +14,7 @@ public static class PersistentData
     public static string Path
     {
         get => Scene.Current?.MadeDataFolder() ?? MadeDefault();
-        set => (Scene.Current ?? throw new InvalidOperationException("no current scene: the data folder belongs to a scene")).DataFolder = value;
+        set => Scene.CurrentFor("the data folder").DataFolder = value;
     }
 
     /// <summary>Full path of the data folder, without making it (for code that makes it itself, when it writes).</summary>
@@ -43,10 +43,15 @@ public static class PersistentData
             return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folder);
         if (OperatingSystem.IsMacOS())
             return System.IO.Path.Combine(home, "Library", "Application Support", folder);
+        return XdgDataFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home, folder);
+    }
+
+    /// <summary>The folder <paramref name="name"/> in the XDG data home: <paramref name="dataHome"/> when it is absolute, else <c>~/.local/share</c>.</summary>
+    internal static string XdgDataFolder(string? dataHome, string home, string name)
+    {
         // By the XDG base directory rules a relative XDG_DATA_HOME is ignored.
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(dataHome) && System.IO.Path.IsPathRooted(dataHome))
-            return System.IO.Path.Combine(dataHome, folder);
-        return System.IO.Path.Combine(home, ".local", "share", folder);
+            return System.IO.Path.Combine(dataHome, name);
+        return System.IO.Path.Combine(home, ".local", "share", name);
     }
 }

@@ -21,7 +21,7 @@ public static class Preferences
     /// changes, the next use loads the store of the new folder.
     /// </summary>
     public static PreferencesStore Store =>
-        (Scene.Current ?? throw new InvalidOperationException("no current scene: the preferences belong to a scene's data folder")).Preferences;
+        Scene.CurrentFor("the preferences store").Preferences;
 
     /// <inheritdoc cref="PreferencesStore.GetInt"/>
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -25,7 +25,7 @@ public static class Resources
         get => Scene.Current?.ResourcesFolder ?? DefaultRoot;
         set
         {
-            var scene = Scene.Current ?? throw new InvalidOperationException("no current scene: the resources folder belongs to a scene");
+            var scene = Scene.CurrentFor("the resources folder");
             scene.ResourcesFolder = value;
             var root = Root;
             lock (gate)

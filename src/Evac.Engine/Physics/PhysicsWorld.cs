@@ -11,8 +11,8 @@ namespace Evac.Engine.Physics;
 /// deterministic solve mode once per physics step (1/60 s of game clock), after every FixedUpdate. Each step, in this
 /// order: changed transforms, layers and collider settings are pushed to the bodies; forces, drag, friction and moves
 /// are applied; the world steps; dynamic bodies write their poses to their transforms; trigger-enter and collision-enter
-/// callbacks are raised, sorted by registration order. Rigid bodies never sleep; the library bodies of static colliders
-/// sleep from the start (see <see cref="Sleep"/>).
+/// callbacks are raised, sorted by registration order. Dynamic bodies at rest sleep (see <see cref="Rigidbody.IsSleeping"/>);
+/// the library bodies of static colliders sleep from the start (see <see cref="Sleep"/>).
 /// </summary>
 public sealed partial class PhysicsWorld : ISceneSystem
 {
@@ -35,12 +35,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            // Only the bodies of static colliders sleep, put to sleep by hand (see NewBody): the library then neither
-            // integrates them nor refits them in the tree each step, which was half of the step in a level of 200 of them.
+            // Sleeping bodies are neither integrated nor refitted nor collided by the step: static colliders sleep from
+            // the start (half of the step in a level of 200 of them), crates and bodies at rest once still (see Sleep).
             AllowDeactivation = true,
             // Continuous detection only for pairs closing faster than a tenth of a unit per step: slower ones never
             // tunnel through our shapes (tenths of a unit and more), and walking characters would cost twice the step.
             CcdVelocityThreshold = 6f,
+            // Without the extra points a box on a box keeps the 1-4 points of its contact manifold: knocked crates still
+            // settle flat and still in the same time (tests), and the narrow phase of a level's resting crates costs less.
+            EnableAuxiliaryContactPoints = false,
         };
         layerFilter = new LayerFilter();
         world.BroadPhaseFilter = layerFilter;
@@ -384,6 +387,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (shape == null)
             return;
         shapesById.Remove(shape.ShapeId);
+        WakeTouching((c.owner?.body ?? c.staticBody)!);
         if (c.owner != null)
         {
             var owner = c.owner;
@@ -428,10 +432,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         c.parkedIn = null;
     }
 
-    /// <summary>
-    /// A new library body that never falls asleep by itself (a zero velocity threshold): the library's sleeping drops the
-    /// impulses that arrive in the step a body falls asleep. Static bodies are put to sleep when they are made static.
-    /// </summary>
+    /// <summary>A new library body that never falls asleep by itself (a zero velocity threshold) until its settings say otherwise.</summary>
     RigidBody NewBody()
     {
         var body = world.CreateRigidBody();
@@ -439,9 +440,20 @@ public sealed partial class PhysicsWorld : ISceneSystem
         return body;
     }
 
+    /// <summary>Wakes the bodies touching <paramref name="body"/>, which is about to move or lose a shape: what rests on it must fall or follow.</summary>
+    static void WakeTouching(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (!other.IsActive && other.MotionType == MotionType.Dynamic)
+                other.SetActivationState(true);
+        }
+    }
+
     /// <summary>
     /// Puts a static body to sleep (the library sends a body to sleep once it is still and under its thresholds), or
-    /// keeps a moving one awake for good. Adding a shape wakes a body, so this follows it.
+    /// keeps a trigger's body awake for good. Adding a shape wakes a body, so this follows it.
     /// </summary>
     void Sleep(RigidBody body, bool asleep)
     {
@@ -479,6 +491,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (rb.body != null)
             rb.body.SetMassInertia(rb.mass);
+        rb.Wake();
     }
 
     internal void ApplySettings(Rigidbody rb)
@@ -499,6 +512,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         body.AllowedMotion = rb.AllowedMotion;
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Friction = rb.friction;
+        // A kinematic body follows its transform or moves each step: it never falls asleep by itself.
+        body.DeactivationThreshold = rb.isKinematic ? (0f, 0f) : world.NullBody.DeactivationThreshold;
+        rb.Wake();
     }
 
     /// <summary>
@@ -514,6 +530,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Collider.Decompose(t.LocalToWorld, out var rotation, out _);
         var position = t.Position;
         Teleport(body, position, rotation);
+        rb.Wake();
         if (AutoSyncTransforms)
             RefreshTree(body);
         else if (!rb.staleInTree)
@@ -534,6 +551,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     void MoveStatic(Collider c, in ShapeGeometry g)
     {
         var body = c.staticBody!;
+        WakeTouching(body);
         Teleport(body, g.Center, g.Rotation);
         c.shape!.Geometry = g;
         if (AutoSyncTransforms || body.MotionType == MotionType.Static)

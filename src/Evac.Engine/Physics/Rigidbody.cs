@@ -116,7 +116,10 @@ public sealed class Rigidbody : Component
         {
             useGravityValue = value;
             if (body != null)
+            {
                 body.AffectedByGravity = value && !isKinematicValue;
+                Wake();
+            }
         }
     }
 
@@ -167,9 +170,14 @@ public sealed class Rigidbody : Component
                 return;
             driven = true;
             if (body != null)
+            {
                 body.Velocity = ColliderShape.ToJ(value);
+                Wake();
+            }
             else
+            {
                 storedVelocity = value;
+            }
         }
     }
 
@@ -182,9 +190,14 @@ public sealed class Rigidbody : Component
             if (isKinematicValue)
                 return;
             if (body != null)
+            {
                 body.AngularVelocity = ColliderShape.ToJ(value);
+                Wake();
+            }
             else
+            {
                 storedAngularVelocity = value;
+            }
         }
     }
 
@@ -210,14 +223,26 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>False: bodies never sleep here, so that driven and knocked-back bodies always respond.</summary>
-    public bool IsSleeping() => false;
+    /// <summary>
+    /// Whether the body sleeps: a dynamic body left still for a while is taken out of the step until something wakes it
+    /// (a moving body touching it, a collider under it going away or moving, or any velocity, force, move, teleport or
+    /// setting given to it). Kinematic bodies never sleep.
+    /// </summary>
+    public bool IsSleeping() => body != null && !body.IsActive;
+
+    /// <summary>Wakes a sleeping body, so that what was just given to it acts in the next step.</summary>
+    internal void Wake()
+    {
+        if (body != null && !body.IsActive)
+            body.SetActivationState(true);
+    }
 
     /// <summary>Adds a force, acceleration, impulse or velocity change (see <see cref="ForceMode"/>). Kinematic bodies ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematicValue)
             return;
+        Wake();
         switch (mode)
         {
             case ForceMode.Force:
@@ -252,6 +277,7 @@ public sealed class Rigidbody : Component
     {
         hasMovePosition = true;
         movePosition = target;
+        Wake();
     }
 
     /// <summary>Turns the body to <paramref name="target"/> (world) in the next physics step, like <see cref="MovePosition"/>.</summary>
@@ -259,6 +285,7 @@ public sealed class Rigidbody : Component
     {
         hasMoveRotation = true;
         moveRotation = Quaternion.Normalize(target);
+        Wake();
     }
 
     internal Vector3 TakeStoredVelocity(out Vector3 angular)

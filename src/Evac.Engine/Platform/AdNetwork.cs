@@ -25,13 +25,11 @@ public interface IAdNetwork
 /// <summary>Where the ads provider finds the ad network. A phone build installs its bridge here; elsewhere the recorder stays.</summary>
 public static class AdNetwork
 {
-    static IAdNetwork service = new RecordingAdNetwork();
-
-    /// <summary>The ad network in use. Never null; defaults to a <see cref="RecordingAdNetwork"/>, which never has an ad.</summary>
+    /// <summary>The ad network in use. The current scene's; never null: a <see cref="RecordingAdNetwork"/> (which never has an ad) until one is installed.</summary>
     public static IAdNetwork Service
     {
-        get => service;
-        set => service = value ?? throw new ArgumentNullException(nameof(value), "install an ad network, for example a RecordingAdNetwork");
+        get => PhoneService<IAdNetwork, RecordingAdNetwork>.Get();
+        set => PhoneService<IAdNetwork, RecordingAdNetwork>.Set(value, "install an ad network, for example a RecordingAdNetwork");
     }
 }
 

@@ -27,13 +27,11 @@ public interface IAnalyticsService
 /// <summary>Where the game finds the analytics SDK. A phone build installs its bridge here at start; elsewhere the recorder stays.</summary>
 public static class Analytics
 {
-    static IAnalyticsService service = new RecordingAnalyticsService();
-
-    /// <summary>The analytics service in use. Never null; defaults to a <see cref="RecordingAnalyticsService"/>.</summary>
+    /// <summary>The analytics service in use. The current scene's; never null: a <see cref="RecordingAnalyticsService"/> until one is installed.</summary>
     public static IAnalyticsService Service
     {
-        get => service;
-        set => service = value ?? throw new ArgumentNullException(nameof(value), "install an analytics service, for example a RecordingAnalyticsService");
+        get => PhoneService<IAnalyticsService, RecordingAnalyticsService>.Get();
+        set => PhoneService<IAnalyticsService, RecordingAnalyticsService>.Set(value, "install an analytics service, for example a RecordingAnalyticsService");
     }
 }
 

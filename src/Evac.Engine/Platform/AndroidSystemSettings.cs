@@ -18,13 +18,11 @@ public static class AndroidSystemSettings
     /// <summary>Key of the phone's auto-rotate switch: 1 when the screen follows the device, 0 when it is locked.</summary>
     public const string AccelerometerRotation = "accelerometer_rotation";
 
-    static IAndroidSystemSettings service = new RecordingAndroidSystemSettings();
-
-    /// <summary>The settings in use. Never null; defaults to a <see cref="RecordingAndroidSystemSettings"/>.</summary>
+    /// <summary>The settings in use. The current scene's; never null: a <see cref="RecordingAndroidSystemSettings"/> until one is installed.</summary>
     public static IAndroidSystemSettings Service
     {
-        get => service;
-        set => service = value ?? throw new ArgumentNullException(nameof(value), "install a settings bridge, for example a RecordingAndroidSystemSettings");
+        get => PhoneService<IAndroidSystemSettings, RecordingAndroidSystemSettings>.Get();
+        set => PhoneService<IAndroidSystemSettings, RecordingAndroidSystemSettings>.Set(value, "install a settings bridge, for example a RecordingAndroidSystemSettings");
     }
 }
 

@@ -46,12 +46,10 @@ public interface IAndroidVibrator
 /// <summary>Where the toolkit finds the Android vibrator. An Android build installs its bridge here at start; elsewhere the recorder stays.</summary>
 public static class AndroidVibrator
 {
-    static IAndroidVibrator service = new RecordingAndroidVibrator();
-
-    /// <summary>The vibrator the toolkit talks to when <see cref="Application.Platform"/> is Android. Never null; defaults to a <see cref="RecordingAndroidVibrator"/>.</summary>
+    /// <summary>The vibrator the toolkit talks to when <see cref="Application.Platform"/> is Android. The current scene's; never null: a <see cref="RecordingAndroidVibrator"/> until one is installed.</summary>
     public static IAndroidVibrator Service
     {
-        get => service;
-        set => service = value ?? throw new ArgumentNullException(nameof(value), "install a vibrator, for example a RecordingAndroidVibrator");
+        get => PhoneService<IAndroidVibrator, RecordingAndroidVibrator>.Get();
+        set => PhoneService<IAndroidVibrator, RecordingAndroidVibrator>.Set(value, "install a vibrator, for example a RecordingAndroidVibrator");
     }
 }

@@ -13,39 +13,30 @@ public static class Application
     public static bool IsEditor
     {
         get => Scene.Current?.IsEditor ?? false;
-        set => (Scene.Current ?? throw new InvalidOperationException("no current scene: the editor flag belongs to a scene")).IsEditor = value;
+        set => Scene.CurrentFor("the editor flag").IsEditor = value;
     }
 
-    // The platform and the device language are the process's (set by hand only in tests of a phone build's paths).
-    static RuntimePlatform? platform;
-    static SystemLanguage? language;
-
     /// <summary>
-    /// The platform, from the operating system: the player of Linux, Windows or macOS, or its editor variant when
-    /// <see cref="IsEditor"/> is set; Android and iOS when running there. Settable (tests, a phone build run on a desktop);
-    /// <see cref="ResetPlatform"/> returns to detection.
+    /// The platform: the current scene's <see cref="Scene.Platform"/> when set (tests of a phone build's paths), otherwise
+    /// from the operating system: the player of Linux, Windows or macOS, or its editor variant when <see cref="IsEditor"/>
+    /// is set; Android and iOS when running there. Setting it sets the current scene's.
     /// </summary>
     public static RuntimePlatform Platform
     {
-        get => platform ?? DetectPlatform(IsEditor);
-        set => platform = value;
+        get => Scene.Current?.Platform ?? DetectPlatform(IsEditor);
+        set => Scene.CurrentFor("the platform").Platform = value;
     }
 
-    /// <summary>Clears a <see cref="Platform"/> set by hand, so that it follows the operating system again.</summary>
-    public static void ResetPlatform() => platform = null;
-
     /// <summary>
-    /// The device language, from <see cref="CultureInfo.CurrentUICulture"/> (<see cref="SystemLanguage.Unknown"/> for the
-    /// invariant culture and languages without a value). Settable for tests; <see cref="ResetSystemLanguage"/> undoes it.
+    /// The device language: the current scene's <see cref="Scene.SystemLanguage"/> when set (tests), otherwise from
+    /// <see cref="CultureInfo.CurrentUICulture"/> (<see cref="SystemLanguage.Unknown"/> for the invariant culture and
+    /// languages without a value). Setting it sets the current scene's.
     /// </summary>
     public static SystemLanguage SystemLanguage
     {
-        get => language ?? LanguageOf(CultureInfo.CurrentUICulture);
-        set => language = value;
+        get => Scene.Current?.SystemLanguage ?? LanguageOf(CultureInfo.CurrentUICulture);
+        set => Scene.CurrentFor("the device language").SystemLanguage = value;
     }
-
-    /// <summary>Clears a <see cref="SystemLanguage"/> set by hand.</summary>
-    public static void ResetSystemLanguage() => language = null;
 
     /// <summary>
     /// Frames per second the current scene's game asks for (<see cref="Scene.TargetFrameRate"/>); -1 (the default) lets
@@ -54,7 +45,7 @@ public static class Application
     public static int TargetFrameRate
     {
         get => Scene.Current?.TargetFrameRate ?? -1;
-        set => (Scene.Current ?? throw new InvalidOperationException("no current scene: the frame rate is asked by a scene")).TargetFrameRate = value;
+        set => Scene.CurrentFor("the frame rate").TargetFrameRate = value;
     }
 
     /// <summary>Whether the current scene was asked to quit (<see cref="Scene.QuitRequested"/>).</summary>
@@ -67,11 +58,16 @@ public static class Application
     public static void Quit() => Scene.Current?.RequestQuit();
 
     /// <summary>
-    /// Launches the platform's opener for an address. Replaceable so that tests record addresses instead of opening them.
-    /// It receives an absolute http, https, mailto or market address, already checked by <see cref="OpenUrl"/>, with no
-    /// control characters and no surrounding white space.
+    /// Launches the platform's opener for an address: the current scene's <see cref="Scene.UrlOpener"/> when set (tests
+    /// record addresses instead of opening them; setting this sets the scene's), else the platform's. It receives an
+    /// absolute http, https, mailto or market address, already checked by <see cref="OpenUrl"/>, with no control
+    /// characters and no surrounding white space.
     /// </summary>
-    public static Action<string> UrlOpener { get; set; } = LaunchOpener;
+    public static Action<string> UrlOpener
+    {
+        get => Scene.Current?.UrlOpener ?? LaunchOpener;
+        set => Scene.CurrentFor("the address opener").UrlOpener = value;
+    }
 
     /// <summary>
     /// Opens an address in the system's browser, mail program or store. Only absolute http and https addresses (with a

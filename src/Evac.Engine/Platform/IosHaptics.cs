@@ -22,13 +22,11 @@ public interface IIosHaptics
 /// <summary>Where the toolkit finds the iOS haptics. An iOS build installs its plug-in here at start; elsewhere the recorder stays.</summary>
 public static class IosHaptics
 {
-    static IIosHaptics service = new RecordingIosHaptics();
-
-    /// <summary>The haptics the toolkit talks to when <see cref="Application.Platform"/> is iOS. Never null; defaults to a <see cref="RecordingIosHaptics"/>.</summary>
+    /// <summary>The haptics the toolkit talks to when <see cref="Application.Platform"/> is iOS. The current scene's; never null: a <see cref="RecordingIosHaptics"/> until one is installed.</summary>
     public static IIosHaptics Service
     {
-        get => service;
-        set => service = value ?? throw new ArgumentNullException(nameof(value), "install haptics, for example a RecordingIosHaptics");
+        get => PhoneService<IIosHaptics, RecordingIosHaptics>.Get();
+        set => PhoneService<IIosHaptics, RecordingIosHaptics>.Set(value, "install haptics, for example a RecordingIosHaptics");
     }
 }
 

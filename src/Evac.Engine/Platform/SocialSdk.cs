@@ -10,13 +10,11 @@ public interface ISocialSdk
 /// <summary>Where the game finds the social network SDK. A phone build installs its bridge here; elsewhere the recorder stays.</summary>
 public static class SocialSdk
 {
-    static ISocialSdk service = new RecordingSocialSdk();
-
-    /// <summary>The SDK in use. Never null; defaults to a <see cref="RecordingSocialSdk"/>.</summary>
+    /// <summary>The SDK in use. The current scene's; never null: a <see cref="RecordingSocialSdk"/> until one is installed.</summary>
     public static ISocialSdk Service
     {
-        get => service;
-        set => service = value ?? throw new ArgumentNullException(nameof(value), "install a social SDK, for example a RecordingSocialSdk");
+        get => PhoneService<ISocialSdk, RecordingSocialSdk>.Get();
+        set => PhoneService<ISocialSdk, RecordingSocialSdk>.Set(value, "install a social SDK, for example a RecordingSocialSdk");
     }
 }
 

@@ -8,7 +8,7 @@ public static class DebugOverlay
     public static bool Enabled
     {
         get => Scene.Current?.DebugLines.Enabled ?? false;
-        set => (Scene.Current ?? throw new InvalidOperationException("no current scene: the debug overlay belongs to a scene")).DebugLines.Enabled = value;
+        set => Scene.CurrentFor("the debug overlay").DebugLines.Enabled = value;
     }
 }
 

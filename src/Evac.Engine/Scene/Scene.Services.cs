@@ -4,10 +4,12 @@ using Evac.Engine.Rendering;
 namespace Evac.Engine;
 
 // What would otherwise be one per process belongs to the scene, so two games run side by side (on two threads, or one
-// after the other in a test run) without seeing each other: the registry of unique components and services, the
-// screen, the debug lines, the quit request and frame rate, the data and resources folders and the preferences. The static facades (Screen,
-// DebugDraw, Application.Quit and TargetFrameRate, PersistentData, Preferences, Resources, UniqueInstance<T>.Instance)
-// resolve through Scene.Current.
+// after the other in a test run) without seeing each other: the registry of unique components and services (the phone
+// services among them), the screen, the debug lines, the quit request and frame rate, the data and resources folders and
+// the preferences, the run's seed, the platform and device language a test pretends, the address opener. The static
+// facades (Screen, DebugDraw, Application, PersistentData, Preferences, Resources, Analytics and the other phone
+// services, UniqueInstance<T>.Instance, SeededRandom()) resolve through Scene.Current; without one they read defaults
+// and writing them throws.
 public sealed partial class Scene
 {
     object?[] services = new object?[ServiceSlots.Count + 4];
@@ -58,6 +60,28 @@ public sealed partial class Scene
 
     /// <summary>Frames per second this game asks of its host; -1 (the default) lets the host choose.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>
+    /// The run's seed (the host's <c>--seed</c>), or null: the parameterless seeded generator of the toolkit starts from it,
+    /// so a whole run can be replayed. Set it before the game is built.
+    /// </summary>
+    public int? Seed { get; set; }
+
+    /// <summary>The platform this game runs as, or null for the operating system's (see <see cref="Application.Platform"/>).</summary>
+    public RuntimePlatform? Platform { get; set; }
+
+    /// <summary>The device language this game sees, or null for the user interface culture's (see <see cref="Application.SystemLanguage"/>).</summary>
+    public SystemLanguage? SystemLanguage { get; set; }
+
+    /// <summary>Opens an address for this game (see <see cref="Application.UrlOpener"/>), or null for the platform's opener.</summary>
+    public Action<string>? UrlOpener { get; set; }
+
+    /// <summary>
+    /// The current scene, for a facade that writes what belongs to a scene; without one it throws, naming
+    /// <paramref name="what"/> ("no current scene: the data folder belongs to a scene").
+    /// </summary>
+    public static Scene CurrentFor(string what) =>
+        Current ?? throw new InvalidOperationException("no current scene: " + what + " belongs to a scene");
 
     /// <summary>The registered instance of <typeparamref name="T"/> in this scene, or null.</summary>
     public T? GetService<T>() where T : class

@@ -19,8 +19,9 @@ public class AI : CoreBehaviour
     // A corner closer than this, in units, counts as reached.
     const float WaypointReachedDist = 0.5f;
 
-    // Snap distance of the path start for a body that is not a capsule, in units.
+    // Snap distance of the path start for a body that is not a capsule, and the farthest a thrown body looks for the mesh, in units.
     const float DefaultBodyRadius = 0.5f;
+    const float FarOffMesh = 3f;
 
     /// <summary>The body being steered.</summary>
     public Character character = null!;
@@ -168,19 +169,23 @@ public class AI : CoreBehaviour
     /// <summary>
     /// Where paths start: the AI's position, or the nearest mesh point within its body's radius. The mesh is shrunk by the
     /// agent radius, so a body pushed against a wall or a corner stands a little off it, and a path from there is refused.
+    /// A body thrown farther off starts from the nearest mesh point within a few units.
     /// </summary>
     Vector3 PathStart()
     {
         var position = Transform.Position;
         var radius = character.collider is CapsuleCollider capsule ? capsule.radius : DefaultBodyRadius;
-        return Navigation.SamplePosition(position, out var hit, radius) ? hit.position : position;
+        if (Navigation.SamplePosition(position, out var hit, radius))
+            return hit.position;
+        // Thrown farther off by a push (the special attack's wave): back to the nearest mesh point first.
+        return Navigation.SamplePosition(position, out hit, FarOffMesh) ? hit.position : position;
     }
 
     /// <summary>Plans from <paramref name="from"/> to <paramref name="targetPosition"/>; true when the path is complete (ready to follow).</summary>
     bool ComputePath(Vector3 from, Vector3 targetPosition)
     {
         Navigation.CalculatePath(from, targetPosition, computedPath);
-        navPath.SetPath(computedPath.corners.ToArray(), computedPath.status == NavMeshPathStatus.PathPartial);
+        navPath.SetPath(computedPath.corners, computedPath.status == NavMeshPathStatus.PathPartial);
         lastPlanFailed = navPath.status != NavPath.Status.Ready;
         return !lastPlanFailed;
     }

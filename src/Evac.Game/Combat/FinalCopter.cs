@@ -22,6 +22,9 @@ public class FinalCopter : Behaviour
     /// <summary>Fly-away speed in units per second, applied to each axis on its own (a diagonal flight is faster).</summary>
     public float moveOutSpeed;
 
+    /// <summary>The rotor's looping sound, started with the extraction and faded out over the fly-away. May be null.</summary>
+    public Evac.Engine.Audio.AudioSource? rotor;
+
     /// <summary>
     /// Starts the extraction of <paramref name="player"/>; its first step (<see cref="Player.End"/>, re-parenting, the first
     /// pull) runs inside this call. <paramref name="complete"/> (may be null) is called once the fly-away point is reached.
@@ -34,6 +37,11 @@ public class FinalCopter : Behaviour
     IEnumerator Extraction(Player player, Action? complete)
     {
         player.End();
+        if (rotor != null)
+        {
+            rotor.volume = 1f;
+            rotor.Play();
+        }
         var seated = player.character.Transform;
         seated.SetParent(playerTarget, worldPositionStays: true);
 
@@ -47,8 +55,12 @@ public class FinalCopter : Behaviour
         }
 
         var target = Transform.Position + postDelta;
+        var way = postDelta.Length();
         while (!Transform.Position.ApproxEquals(target))
         {
+            // The rotor fades as the helicopter leaves, to silence at the fly-away point.
+            if (rotor != null && way > 0f)
+                rotor.volume = Math.Clamp(Vector3.Distance(Transform.Position, target) / way, 0f, 1f);
             var step = moveOutSpeed * Time.DeltaTime;
             var position = Transform.Position;
             Transform.Position = new Vector3(
@@ -58,6 +70,7 @@ public class FinalCopter : Behaviour
             yield return WaitForEndOfFrame.Instance;
         }
 
+        rotor?.Stop();
         Departed = true;
         complete?.Invoke();
     }

@@ -8,11 +8,16 @@ public class NavPath
         Ready = 2,
     }
 
+    // The corners of the last path set, copied into one buffer that grows only for a longer path (re-planning makes nothing).
+    Vector3[] corners = [];
+    int first;
+    int count;
+
     /// <summary>Usability of the path; only a <see cref="Status.Ready"/> path is followed.</summary>
     public Status status { get; private set; }
 
-    /// <summary>The remaining corners, next one first; null before the first path.</summary>
-    public Vector3[]? path { get; private set; }
+    /// <summary>The remaining corners, next one first; empty before the first path.</summary>
+    public ReadOnlySpan<Vector3> path => corners.AsSpan(first, count);
 
     /// <summary>Game-clock seconds when the last path was set (even an empty one).</summary>
     public float LastChangeTime { get; private set; }
@@ -21,16 +26,20 @@ public class NavPath
     public float Duration => Time.GameTime - LastChangeTime;
 
     /// <summary>
-    /// Installs <paramref name="path"/> as <see cref="Status.Partial"/> or <see cref="Status.Ready"/>; an empty list makes
-    /// the path <see cref="Status.NotReady"/> and keeps the old corners. Either way the change time is now.
+    /// Installs a copy of <paramref name="path"/> as <see cref="Status.Partial"/> or <see cref="Status.Ready"/>; an empty
+    /// list makes the path <see cref="Status.NotReady"/> and keeps the old corners. Either way the change time is now.
     /// </summary>
-    public void SetPath(Vector3[] path, bool partial)
+    public void SetPath(ReadOnlySpan<Vector3> path, bool partial)
     {
         LastChangeTime = Time.GameTime;
         if (path.Length > 0)
         {
             status = partial ? Status.Partial : Status.Ready;
-            this.path = path;
+            if (corners.Length < path.Length)
+                corners = new Vector3[Math.Max(path.Length, 2 * corners.Length)];
+            path.CopyTo(corners);
+            first = 0;
+            count = path.Length;
         }
         else
         {
@@ -41,12 +50,15 @@ public class NavPath
     /// <summary>Drops the first corner; at the last corner the path becomes <see cref="Status.NotReady"/> instead.</summary>
     public void GoNext()
     {
-        if (path == null || path.Length < 2)
+        if (count < 2)
+        {
             status = Status.NotReady;
-        else
-            path = path[1..];
+            return;
+        }
+        first++;
+        count--;
     }
 
     /// <summary>The next corner, or the zero vector when there is none.</summary>
-    public Vector3 CurrentTarget() => path is { Length: > 0 } ? path[0] : Vector3.Zero;
+    public Vector3 CurrentTarget() => count > 0 ? corners[first] : Vector3.Zero;
 }

@@ -4,7 +4,7 @@ using Quillon.Toolkit.Pooling;
 
 /// <summary>
 /// Pooled bullet flying straight at constant speed. It is not a physics body: each physics step it sweeps the segment it
-/// travels (a sphere cast with its sphere collider's radius, else a line cast; solid colliders only) and hits what it
+/// travels (a sphere cast of <see cref="radius"/>, a line cast when it is 0; solid colliders only) and hits what it
 /// meets, nearest first. It ignores its shooter's side and dead bodies, can pierce enemies while it has damage left,
 /// stops on anything without hit points or beyond its range, then lingers <see cref="disableDuration"/> seconds while its
 /// trail fades and goes back to its pool. It never destroys itself.
@@ -30,8 +30,11 @@ public class Projectile : Behaviour
     /// <summary>Visible model: shown at launch, hidden when stopped. May be null.</summary>
     public SceneObject? visual;
 
-    /// <summary>Enabled at launch, disabled when stopped; a sphere collider's radius is the sweep radius. May be null.</summary>
+    /// <summary>Enabled at launch, disabled when stopped. May be null: the game's bullets have none, they find what they hit by sweeping.</summary>
     public Collider? collider;
+
+    /// <summary>Radius of the swept sphere in units (times the bullet's scale); 0 sweeps a line.</summary>
+    public float radius;
 
     /// <summary>The bullet's streak. May be null.</summary>
     public TrailRenderer? trail;
@@ -118,8 +121,8 @@ public class Projectile : Behaviour
         if (length <= 0f)
             return end;
         hits ??= new RaycastHit[32];
-        var count = collider is SphereCollider sphere && sphere.radius > 0f
-            ? Physics.SphereCastNonAlloc(start, sphere.radius * MaxAbs(Transform.LossyScale), step, hits, length)
+        var count = radius > 0f
+            ? Physics.SphereCastNonAlloc(start, radius * MaxAbs(Transform.LossyScale), step, hits, length)
             : Physics.LinecastNonAlloc(start, end, hits);
         for (var i = 0; i < count && !disabled; i++)
         {

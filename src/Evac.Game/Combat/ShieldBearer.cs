@@ -1,15 +1,16 @@
 /// <summary>
 /// A frontal shield (the damageable's <see cref="Damageable.RestrictDamageAngle"/>) that its bearer lowers to fire:
-/// from each shot of the held weapon the shield is down for <see cref="openDuration"/> seconds of game clock, then up
-/// again while the bearer lives. Put on the character's root; the character's look shows the shield while it is up.
+/// from each shot of the held weapon the shield is down for <see cref="openShare"/> of the weapon's time between shots
+/// (at its fire rate), then up again while the bearer lives. So however fast the bearer fires, its shield is down the
+/// same share of the time. Put on the character's root; the character's look shows the shield while it is up.
 /// </summary>
 public sealed class ShieldBearer : Behaviour
 {
     public Damageable damageable = null!;
     public WeaponHandler weaponHandler = null!;
 
-    /// <summary>Seconds the shield stays down after each shot.</summary>
-    public float openDuration = 0.4f;
+    /// <summary>Share 0..1 of the time between two shots that the shield stays down after each shot.</summary>
+    public float openShare = 0.5f;
 
     Weapon? watched;
     float openUntil;
@@ -33,7 +34,8 @@ public sealed class ShieldBearer : Behaviour
 
     void Lower()
     {
-        openUntil = Time.GameTime + openDuration;
+        var interval = watched!.fireRate > 0f ? watched.autoShootDelay / watched.fireRate : 0f;
+        openUntil = Time.GameTime + openShare * interval;
         Raise(false);
     }
 

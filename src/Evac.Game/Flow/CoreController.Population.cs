@@ -64,16 +64,16 @@ public partial class CoreController
 
     /// <summary>
     /// Creates one AI from <paramref name="prefab"/> (a template whose root carries the <see cref="AI"/>) at
-    /// <paramref name="spawnPos"/>, its weapon's damage scaled by the level's <see cref="LevelDef.enemyDamagesRatio"/>; counts it.
+    /// <paramref name="spawnPos"/>, its weapon firing at the level's <see cref="LevelDef.enemyFireRate"/>; counts it.
     /// </summary>
     AI CreateAI(SceneObject prefab, int teamIdx, Transform spawnPos)
     {
         var ai = EngineObject.Instantiate(prefab, dynamicCont).GetComponent<AI>()!;
         InitCharacter(ai.character, teamIdx, spawnPos);
-        // The level table scales what the enemies' bullets carry.
+        // The level table sets how fast the enemies fire.
         var weapon = ai.character.weaponHandler.weapon;
         if (weapon.IsAlive())
-            weapon!.DamagesRatio = def!.GetLevel(CurrentLevelIdx).enemyDamagesRatio;
+            weapon!.SetFireRate(def!.GetLevel(CurrentLevelIdx).enemyFireRate);
         AisToKill++;
         return ai;
     }

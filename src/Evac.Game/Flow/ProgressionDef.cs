@@ -32,8 +32,11 @@ public sealed class LevelDef
     /// the level is laid out; empty: such positions get the definitions' default AI.
     /// </summary>
     public List<EnemyPoolElem> enemies = new();
-    /// <summary>Multiplier of the damage of the enemies' bullets on such a level (their weapon's <see cref="Weapon.DamagesRatio"/>), above 0.</summary>
-    public float enemyDamagesRatio = 1f;
+    /// <summary>
+    /// Cadence multiplier of the enemies' weapons on such a level (<see cref="Weapon.SetFireRate"/>), above 0: 0.5 fires
+    /// half as often. A continuous knob, where scaling the damage would be truncated to whole hit points.
+    /// </summary>
+    public float enemyFireRate = 1f;
 }
 
 /// <summary>An AI template with its draw weight.</summary>

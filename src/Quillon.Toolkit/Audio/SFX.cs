@@ -1,13 +1,15 @@
 using System.Numerics;
 using Evac.Engine;
 using Evac.Engine.Audio;
+using Quillon.Toolkit.Pooling;
 
 namespace Quillon.Toolkit;
 
 /// <summary>
 /// A sound effect as a component holds it: a clip, an output group and optionally a player template of its own.
 /// <see cref="Play"/> makes a short-lived <see cref="SFXInstance"/> under a parent that plays it and removes itself
-/// when the sound ends, or when its parent is deactivated or given back to a pool.
+/// when the sound ends, or when its parent is deactivated or given back to a pool. In a scene with a
+/// <see cref="PoolsManager"/> the plain players come from a pool and go back to it, so that a shot's sound makes nothing.
 /// </summary>
 [Serializable]
 public sealed class SFX
@@ -21,6 +23,13 @@ public sealed class SFX
     /// <summary>Mixer output group; empty: the player's own (straight to the listener for a plain player).</summary>
     public AudioMixerGroup? group;
 
+    // The template of the pooled plain players (one for every sound; templates belong to no scene).
+    static readonly SFXInstance pooledPlayer = MakePooledPlayer();
+
+    // The player's name for the clip last played, made once per clip.
+    [NonSerialized] AudioClip? namedClip;
+    [NonSerialized] string? playerName;
+
     /// <summary>
     /// Plays the sound under <paramref name="parent"/> (null: at the scene root) and returns its player, named "SFX_" and
     /// the clip's name ("SFX_noclip" without a clip). Null, with nothing created, when there is neither a clip nor a template.
@@ -29,7 +38,8 @@ public sealed class SFX
     {
         if (customPrefab == null && clip == null)
             return null;
-        var instance = Instanciate(parent);
+        var pooled = customPrefab == null && PoolsManager.Instance != null;
+        var instance = pooled ? PoolsManager.InstantiatePrefab(pooledPlayer, parent) : Instanciate(parent);
         var source = instance.audioSource;
         if (source.IsAlive())
         {
@@ -42,7 +52,10 @@ public sealed class SFX
         {
             source = null;
         }
-        instance.SceneObject.Name = source?.clip != null ? "SFX_" + source.clip.name : "SFX_noclip";
+        instance.SceneObject.Name = PlayerName(source?.clip);
+        // A pooled player is handed out inactive: it starts (and plays on enable) with its clip set.
+        if (pooled)
+            instance.SceneObject.SetActive(true);
         // Under an inactive parent the player is already on its way out (see SFXInstance); a disabled source cannot play.
         if (source != null && source.IsActiveAndEnabled)
             source.Play();
@@ -61,10 +74,30 @@ public sealed class SFX
         return instance;
     }
 
-    /// <summary>A new scene object with a non-positional audio source that plays on enable, and an <see cref="SFXInstance"/> that removes the object at the end.</summary>
-    public SFXInstance createDefaultInstance()
+    string PlayerName(AudioClip? played)
     {
-        var obj = new SceneObject("SFX");
+        if (played == null)
+            return "SFX_noclip";
+        if (played != namedClip || playerName == null)
+        {
+            namedClip = played;
+            playerName = "SFX_" + played.name;
+        }
+        return playerName;
+    }
+
+    /// <summary>A new scene object with a non-positional audio source that plays on enable, and an <see cref="SFXInstance"/> that removes the object at the end.</summary>
+    public SFXInstance createDefaultInstance() => Player(new SceneObject("SFX"));
+
+    static SFXInstance MakePooledPlayer()
+    {
+        var template = SceneObject.CreateTemplate("SFX");
+        template.AddComponent<PooledObject>();
+        return Player(template);
+    }
+
+    static SFXInstance Player(SceneObject obj)
+    {
         var source = obj.AddComponent<AudioSource>();
         source.spatialBlend = 0f;
         source.playOnAwake = true;

@@ -1,15 +1,16 @@
 using Evac.Engine;
 using Evac.Engine.Audio;
+using Quillon.Toolkit.Pooling;
 
 namespace Quillon.Toolkit;
 
 /// <summary>
 /// Plays one sound effect on a short-lived scene object. With <see cref="autoDestroyOnEnd"/> the object is destroyed
-/// (at the end of the frame) in the first frame update after its source stopped or went missing, and as soon as this
-/// component is disabled, with its object or a parent. The source's play head follows its clip's length at the real
+/// (at the end of the frame), or given back to its pool when it is a pooled player, in the first frame update after its
+/// source stopped or went missing, and as soon as this component is disabled, with its object or a parent. The source's play head follows its clip's length at the real
 /// frame delta (see <see cref="AudioSource"/>), so the object goes one or two frames after the sound ends.
 /// </summary>
-public sealed class SFXInstance : Behaviour
+public sealed class SFXInstance : Behaviour, PooledObjectListener
 {
     /// <summary>Semitone steps of a major scale.</summary>
     public static readonly int[] majorScale = [2, 2, 1, 2, 2, 2, 1];
@@ -49,15 +50,32 @@ public sealed class SFXInstance : Behaviour
 
     protected override void Awake() => this.GetRequiredComponent(ref audioSource);
 
+    // Set once the player is on its way out (giving it back disables it, which must not give it back again).
+    bool ending;
+
     protected override void Update()
     {
         if (autoDestroyOnEnd && (!audioSource.IsAlive() || !audioSource!.isPlaying))
-            Destroy(SceneObject);
+            End();
     }
 
     protected override void OnDisable()
     {
         if (autoDestroyOnEnd)
-            Destroy(SceneObject);
+            End();
     }
+
+    void End()
+    {
+        if (ending)
+            return;
+        ending = true;
+        PoolsManager.ReleaseObject(SceneObject);
+    }
+
+    public void OnRelease()
+    {
+    }
+
+    public void OnReset() => ending = false;
 }

@@ -22,14 +22,11 @@ public sealed class SeededRandom : System.Random
     int inextp;
 
     /// <summary>
-    /// When set, the parameterless constructor uses this seed instead of the tick counter, so a whole run can be replayed
-    /// (the host's seed option sets it). Null by default.
+    /// A generator seeded from the current scene's <see cref="Evac.Engine.Scene.Seed"/> (the run's seed the host sets, so
+    /// a whole run can be replayed), otherwise from the system's millisecond tick counter.
     /// </summary>
-    public static int? FixedSeed { get; set; }
-
-    /// <summary>A generator seeded from <see cref="FixedSeed"/> when set, otherwise from the system's millisecond tick counter.</summary>
 #pragma warning disable RS0030 // a seeding point: without the host's seed, each run starts from the tick counter, as the toolkit promises
-    public SeededRandom() : this(FixedSeed ?? Environment.TickCount)
+    public SeededRandom() : this(Evac.Engine.Scene.Current?.Seed ?? Environment.TickCount)
 #pragma warning restore RS0030
     {
     }

@@ -6,7 +6,7 @@ namespace Quillon.Toolkit.Vibration;
 /// Drives the Android vibrator through the engine's Java bridge (<see cref="AndroidVibrator.Service"/>). Only when
 /// <see cref="Application.Platform"/> is Android does anything reach the bridge; elsewhere every operation does nothing
 /// and the queries answer 0 / false. The bridge's answers (API level, default amplitude, vibrator and amplitude
-/// support) are asked once and cached; installing another bridge starts the cache over. A bridge call that throws is
+/// support) are asked once and cached in the current scene; installing another bridge starts the cache over. A bridge call that throws is
 /// contained here: the request is lost, the first failure of a bridge is logged as an exception, the game carries on.
 /// Main thread only; the calls are synchronous.
 /// </summary>
@@ -15,99 +15,101 @@ public static class AndroidVibrationManager
     /// <summary>First API level with vibration effects and amplitudes; below it only plain timed vibrations exist.</summary>
     const int EffectsApiLevel = 26;
 
-    static IAndroidVibrator? cachedFor;
-    static object? vibrationEffectClass;
-    static int? defaultAmplitude;
-    static bool? _hasVibrator;
-    static bool? _hasAmplitudeControl;
-    static int? _sdkInt;
-    static bool failureLogged;
-
-    /// <summary>The vibrator service on Android (its cached answers belong to it), null on every other platform.</summary>
-    static IAndroidVibrator? vibrator
+    /// <summary>The bridge's answers, asked once: one set per scene (each game has its own bridge) and per bridge.</summary>
+    sealed class BridgeAnswers
     {
-        get
+        public IAndroidVibrator? For;
+        public object? VibrationEffectClass;
+        public int? DefaultAmplitude;
+        public bool? HasVibrator;
+        public bool? HasAmplitudeControl;
+        public int? SdkInt;
+        public bool FailureLogged;
+    }
+
+    /// <summary>The vibrator service on Android and its cached answers (kept in the current scene), null on every other platform.</summary>
+    static IAndroidVibrator? Bridge(out BridgeAnswers answers)
+    {
+        answers = Scene.Current?.Service<BridgeAnswers>() ?? new BridgeAnswers();
+        if (Application.Platform != RuntimePlatform.Android)
+            return null;
+        var service = AndroidVibrator.Service;
+        if (!ReferenceEquals(service, answers.For))
         {
-            if (Application.Platform != RuntimePlatform.Android)
-                return null;
-            var service = AndroidVibrator.Service;
-            if (!ReferenceEquals(service, cachedFor))
-            {
-                cachedFor = service;
-                vibrationEffectClass = null;
-                defaultAmplitude = null;
-                _hasVibrator = null;
-                _hasAmplitudeControl = null;
-                _sdkInt = null;
-                failureLogged = false;
-            }
-            return service;
+            answers.VibrationEffectClass = null;
+            answers.DefaultAmplitude = null;
+            answers.HasVibrator = null;
+            answers.HasAmplitudeControl = null;
+            answers.SdkInt = null;
+            answers.FailureLogged = false;
+            answers.For = service;
         }
+        return service;
     }
 
     /// <summary>The Android API level ("SDK_INT" of "android.os.Build$VERSION"), read once; 0 off Android or when the read fails.</summary>
     public static int getSDKInt()
     {
-        var v = vibrator;
+        var v = Bridge(out var answers);
         if (v == null)
             return 0;
-        if (_sdkInt == null)
+        if (answers.SdkInt == null)
         {
             try
             {
-                _sdkInt = v.GetSdkInt();
+                answers.SdkInt = v.GetSdkInt();
             }
             catch (Exception e)
             {
-                Contain(e);
+                Contain(answers, e);
                 return 0;
             }
         }
-        return _sdkInt.Value;
+        return answers.SdkInt.Value;
     }
 
     /// <summary>The "android.os.VibrationEffect" class handle, looked up on first use; null off Android or when the lookup fails.</summary>
     public static object? GetVibrationEffectClass()
     {
-        var v = vibrator;
+        var v = Bridge(out var answers);
         if (v == null)
             return null;
-        if (vibrationEffectClass == null)
+        if (answers.VibrationEffectClass == null)
         {
             try
             {
-                vibrationEffectClass = v.GetVibrationEffectClass();
+                answers.VibrationEffectClass = v.GetVibrationEffectClass();
             }
             catch (Exception e)
             {
-                Contain(e);
+                Contain(answers, e);
             }
         }
-        return vibrationEffectClass;
+        return answers.VibrationEffectClass;
     }
 
     /// <summary>"DEFAULT_AMPLITUDE" of the VibrationEffect class, read once; −1 (the Android value) when it cannot be read.</summary>
     public static int GetDefaultAmplitude()
     {
-        var v = vibrator;
+        var v = Bridge(out var answers);
         if (v == null)
             return -1;
-        if (defaultAmplitude == null)
+        if (answers.DefaultAmplitude == null)
         {
             var effectClass = GetVibrationEffectClass();
             if (effectClass == null)
                 return -1;
             try
             {
-                defaultAmplitude = v.GetDefaultAmplitude(effectClass);
+                answers.DefaultAmplitude = v.GetDefaultAmplitude(effectClass);
             }
             catch (Exception e)
             {
-                Contain(e);
+                Contain(answers, e);
                 return -1;
             }
         }
-        return defaultAmplitude.Value;
+        return answers.DefaultAmplitude.Value;
     }
 
     /// <summary>Vibrates for <paramref name="milliseconds"/> at the device's default amplitude.</summary>
@@ -149,7 +151,7 @@ public static class AndroidVibrationManager
     /// <summary>Calls the static VibrationEffect method <paramref name="function"/> with <paramref name="args"/>, then "vibrate" with the effect it made.</summary>
     public static void CreateVibrationEffect(string function, params object[] args)
     {
-        var v = vibrator;
+        var v = Bridge(out var answers);
         if (v == null)
             return;
         var effectClass = GetVibrationEffectClass();
@@ -161,14 +163,14 @@ public static class AndroidVibrationManager
         }
         catch (Exception e)
         {
-            Contain(e);
+            Contain(answers, e);
         }
     }
 
     /// <summary>"vibrate" for <paramref name="milliseconds"/>: the call of every API level.</summary>
     public static void OldVibrate(long milliseconds)
     {
-        var v = vibrator;
+        var v = Bridge(out var answers);
         if (v == null)
             return;
         try
@@ -177,14 +179,14 @@ public static class AndroidVibrationManager
         }
         catch (Exception e)
         {
-            Contain(e);
+            Contain(answers, e);
         }
     }
 
     /// <summary>"vibrate" with a pattern and a repeat index: the call of every API level.</summary>
     public static void OldVibrate(long[] pattern, int repeat)
     {
-        var v = vibrator;
+        var v = Bridge(out var answers);
         if (v == null)
             return;
         try
@@ -193,63 +195,63 @@ public static class AndroidVibrationManager
         }
         catch (Exception e)
         {
-            Contain(e);
+            Contain(answers, e);
         }
     }
 
     /// <summary>"hasVibrator", asked once; false off Android or when the call fails.</summary>
     public static bool HasVibrator()
     {
-        var v = vibrator;
+        var v = Bridge(out var answers);
         if (v == null)
             return false;
-        if (_hasVibrator == null)
+        if (answers.HasVibrator == null)
         {
             try
             {
-                _hasVibrator = v.HasVibrator();
+                answers.HasVibrator = v.HasVibrator();
             }
             catch (Exception e)
             {
-                Contain(e);
+                Contain(answers, e);
                 return false;
             }
         }
-        return _hasVibrator.Value;
+        return answers.HasVibrator.Value;
     }
 
     /// <summary>"hasAmplitudeControl", asked once; false below API level 26, off Android or when the call fails.</summary>
     public static bool HasAmplituideControl()
     {
-        var v = vibrator;
+        var v = Bridge(out var answers);
         if (v == null)
             return false;
-        if (_hasAmplitudeControl == null)
+        if (answers.HasAmplitudeControl == null)
         {
             if (getSDKInt() < EffectsApiLevel)
             {
-                _hasAmplitudeControl = false;
+                answers.HasAmplitudeControl = false;
             }
             else
             {
                 try
                 {
-                    _hasAmplitudeControl = v.HasAmplitudeControl();
+                    answers.HasAmplitudeControl = v.HasAmplitudeControl();
                 }
                 catch (Exception e)
                 {
-                    Contain(e);
+                    Contain(answers, e);
                     return false;
                 }
             }
         }
-        return _hasAmplitudeControl.Value;
+        return answers.HasAmplitudeControl.Value;
     }
 
     /// <summary>"cancel": stops a running vibration.</summary>
     public static void Cancel()
     {
-        var v = vibrator;
+        var v = Bridge(out var answers);
         if (v == null)
             return;
         try
@@ -258,18 +260,18 @@ public static class AndroidVibrationManager
         }
         catch (Exception e)
         {
-            Contain(e);
+            Contain(answers, e);
         }
     }
 
     /// <summary>Always true: the calls are safe everywhere (they do nothing off Android).</summary>
     public static bool IsSupport() => true;
 
-    static void Contain(Exception e)
+    static void Contain(BridgeAnswers answers, Exception e)
     {
-        if (failureLogged)
+        if (answers.FailureLogged)
             return;
-        failureLogged = true;
+        answers.FailureLogged = true;
         Log.Exception(e);
     }
 }

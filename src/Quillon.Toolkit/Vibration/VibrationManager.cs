@@ -6,8 +6,8 @@ namespace Quillon.Toolkit.Vibration;
 /// <summary>
 /// Phone vibration for game feedback. <see cref="Vibrate"/> drops a request that comes within <see cref="MinDelay"/>
 /// seconds of game clock after an accepted one of equal or greater strength, maps the strength to a duration and an
-/// amplitude, and hands it to <see cref="AndroidVibrationManager"/>. The throttle state lives for the whole run (it does
-/// not advance while the time scale is 0). Main thread only.
+/// amplitude, and hands it to <see cref="AndroidVibrationManager"/>. The settings and the throttle belong to the current
+/// scene's game and live as long as it (the throttle does not advance while the time scale is 0). Main thread only.
 /// </summary>
 public static class VibrationManager
 {
@@ -23,42 +23,82 @@ public static class VibrationManager
     public static bool Enabled
     {
         get => State.Enabled;
-        set => State.Enabled = value;
+        set => Writable.Enabled = value;
     }
 
     /// <summary>Throttle window in seconds of game clock.</summary>
-    public static float MinDelay = 0.1f;
+    public static float MinDelay
+    {
+        get => State.MinDelay;
+        set => Writable.MinDelay = value;
+    }
 
     /// <summary>Duration of <see cref="VibrationType.SMALL"/> in milliseconds.</summary>
-    public static long AndroidSmallLen = 25;
+    public static long AndroidSmallLen
+    {
+        get => State.AndroidSmallLen;
+        set => Writable.AndroidSmallLen = value;
+    }
 
     /// <summary>Amplitude of <see cref="VibrationType.SMALL"/>, 1 to 255 (−1: the device's default).</summary>
-    public static int AndroidSmallAmplitude = 64;
+    public static int AndroidSmallAmplitude
+    {
+        get => State.AndroidSmallAmplitude;
+        set => Writable.AndroidSmallAmplitude = value;
+    }
 
-    public static long AndroidMediumLen = 100;
+    public static long AndroidMediumLen
+    {
+        get => State.AndroidMediumLen;
+        set => Writable.AndroidMediumLen = value;
+    }
 
-    public static int AndroidMediumAmplitude = 128;
+    public static int AndroidMediumAmplitude
+    {
+        get => State.AndroidMediumAmplitude;
+        set => Writable.AndroidMediumAmplitude = value;
+    }
 
-    public static long AndroidBigLen = 300;
+    public static long AndroidBigLen
+    {
+        get => State.AndroidBigLen;
+        set => Writable.AndroidBigLen = value;
+    }
 
     /// <summary>−1 is the Android value for the device's default amplitude.</summary>
-    public static int AndroidBigAmplitude = -1;
+    public static int AndroidBigAmplitude
+    {
+        get => State.AndroidBigAmplitude;
+        set => Writable.AndroidBigAmplitude = value;
+    }
 
     /// <summary>Writes an information line for every request: accepted, ignored or disabled.</summary>
-    public static bool LogEnabled = true;
+    public static bool LogEnabled
+    {
+        get => State.LogEnabled;
+        set => Writable.LogEnabled = value;
+    }
 
-    /// <summary>The switch and the throttle of one game.</summary>
+    /// <summary>The settings and the throttle of one game, at their initial values.</summary>
     internal sealed class GameState
     {
         public bool Enabled = true;
+        public float MinDelay = 0.1f;
+        public long AndroidSmallLen = 25;
+        public int AndroidSmallAmplitude = 64;
+        public long AndroidMediumLen = 100;
+        public int AndroidMediumAmplitude = 128;
+        public long AndroidBigLen = 300;
+        public int AndroidBigAmplitude = -1;
+        public bool LogEnabled = true;
         public float LastTime = -1f;
         public VibrationType LastType = VibrationType.SMALL;
     }
 
-    // Code that runs on a plain clock without a scene (the phone-service tests) shares this one.
-    static readonly GameState sceneless = new();
+    // Without a current scene the settings read as their initial values and nothing is throttled.
+    static GameState State => Scene.Current?.Service<GameState>() ?? new GameState();
 
-    static GameState State => Scene.Current?.Service<GameState>() ?? sceneless;
+    static GameState Writable => Scene.CurrentFor("the vibration settings").Service<GameState>();
 
     /// <summary>
     /// Asks for a vibration of strength <paramref name="type"/>, on the game clock now. Within <see cref="MinDelay"/> of
@@ -93,12 +133,5 @@ public static class VibrationManager
         AndroidVibrationManager.CreateOneShot(duration, amplitude);
         if (LogEnabled && Log.DebugListening)
             Log.Debug("Vibrate " + type);
-    }
-
-    /// <summary>Forgets the last accepted request, as at the start of the run: the next request is accepted. For tests and a fresh session.</summary>
-    public static void ResetThrottle()
-    {
-        State.LastTime = -1f;
-        State.LastType = VibrationType.SMALL;
     }
 }

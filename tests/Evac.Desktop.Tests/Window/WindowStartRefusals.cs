@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Evac.Desktop.Tests.Tools;
 
 namespace Evac.Desktop.Tests.Window;
 

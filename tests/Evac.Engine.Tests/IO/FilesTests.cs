@@ -216,7 +216,6 @@ public class NonRegularFiles
     }
 }
 
-[Collection(PlatformStatics.Name)]
 public class PersistentDataTests
 {
     [Fact]
@@ -236,25 +235,15 @@ public class PersistentDataTests
         Directory.Delete(PersistentData.Path);
     }
 
-    [Fact]
-    public void DefaultFollowsAnAbsoluteXdgDataHomeOnLinux()
+    [Theory]
+    [InlineData("/srv/data", "/srv/data/Evac")]
+    [InlineData("relative", "/home/ann/.local/share/Evac")]
+    [InlineData("", "/home/ann/.local/share/Evac")]
+    [InlineData(null, "/home/ann/.local/share/Evac")]
+    public void OnLinuxTheDefaultFollowsAnAbsoluteXdgDataHome(string? dataHome, string expected)
     {
         if (!OperatingSystem.IsLinux())
             return;
-        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
-            Assert.Equal("/srv/data/Evac", PersistentData.DefaultPath());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative");
-            Assert.Equal(Path.Combine(home, ".local/share/Evac"), PersistentData.DefaultPath());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.Equal(Path.Combine(home, ".local/share/Evac"), PersistentData.DefaultPath());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
-        }
+        Assert.Equal(expected, PersistentData.XdgDataFolder(dataHome, "/home/ann", "Evac"));
     }
 }

@@ -85,6 +85,42 @@ public class BodyTests
         Assert.Equal(Quaternion.Identity, hero.rotation);
     }
 
+    // A level's crate (a 1.2-unit box of 30 kg) knocked about on the ground beside a wall: thrown, tipped, spun.
+    [Theory]
+    [InlineData(3f, 2f, 0f, 0f, 0f, 6f, 0f)]
+    [InlineData(3f, 2f, 0f, 0f, 0f, 6f, 35f)]
+    [InlineData(0f, 4f, 2f, 5f, 1f, 3f, 0f)]
+    [InlineData(0f, 4f, 2f, 5f, 1f, 3f, 35f)]
+    [InlineData(6f, 0f, 0f, 0f, 8f, 0f, 20f)]
+    [InlineData(1f, 6f, 1f, 9f, 0f, 4f, 35f)]
+    public void KnockedCrateComesToRestFlatOnAFaceAndStaysStill(float vx, float vy, float vz, float wx, float wy, float wz, float yaw)
+    {
+        using var scene = new Scene();
+        Build.Ground();
+        Build.Box("Wall", new Vector3(4f, 1f, 0f), new Vector3(1f, 2f, 10f));
+        var crate = Build.Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One);
+        crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        crate.Transform.LocalScale = new Vector3(1.2f);
+        var body = crate.AddComponent<Rigidbody>();
+        body.mass = 30f;
+        scene.Steps(30);
+
+        body.velocity = new Vector3(vx, vy, vz);
+        body.angularVelocity = new Vector3(wx, wy, wz);
+        // At rest within 4 s (it took 0.7 to 3 s), then still for 6 s more.
+        scene.Steps(240);
+        for (var i = 0; i < 360; i++)
+        {
+            Assert.True(body.velocity.Length() < 0.02f && body.angularVelocity.Length() < 0.02f, $"moving at step {i}: {body.velocity} {body.angularVelocity}");
+            scene.Steps(1);
+        }
+        // Lying on a face: one of its axes vertical, its centre half a crate above the ground.
+        var q = crate.Transform.Rotation;
+        var upright = MathF.Max(MathF.Abs(Vector3.Transform(Vector3.UnitX, q).Y), MathF.Max(MathF.Abs(Vector3.Transform(Vector3.UnitY, q).Y), MathF.Abs(Vector3.Transform(Vector3.UnitZ, q).Y)));
+        Assert.True(upright > 0.999f, "tilted: " + upright);
+        Assert.InRange(crate.Transform.Position.Y, 0.58f, 0.61f);
+    }
+
     [Fact]
     public void DrivenCapsuleMovesAtExactlyTheRequestedVelocity()
     {

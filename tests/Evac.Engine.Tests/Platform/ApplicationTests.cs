@@ -2,7 +2,6 @@ using System.Globalization;
 
 namespace Evac.Engine.Tests.Platform;
 
-[Collection(Evac.Engine.Tests.IO.PlatformStatics.Name)]
 public class ApplicationTests
 {
     [Theory]
@@ -52,17 +51,9 @@ public class ApplicationTests
     static List<string> Record(Action action, out List<LogEntry> log)
     {
         var calls = new List<string>();
-        var previous = Application.UrlOpener;
-        Application.UrlOpener = calls.Add;
-        try
-        {
-            using (Log.Capture(out log))
-                action();
-        }
-        finally
-        {
-            Application.UrlOpener = previous;
-        }
+        using var scene = new Evac.Engine.Scene { UrlOpener = calls.Add };
+        using (Log.Capture(out log))
+            action();
         return calls;
     }
 
@@ -85,12 +76,17 @@ public class ApplicationTests
         try
         {
             Assert.Equal(expected, Application.SystemLanguage);
-            Application.SystemLanguage = SystemLanguage.Korean;
-            Assert.Equal(SystemLanguage.Korean, Application.SystemLanguage);
+            // A scene may pretend another device language; the next scene sees the device's again.
+            using (new Evac.Engine.Scene())
+            {
+                Application.SystemLanguage = SystemLanguage.Korean;
+                Assert.Equal(SystemLanguage.Korean, Application.SystemLanguage);
+            }
+            using (new Evac.Engine.Scene())
+                Assert.Equal(expected, Application.SystemLanguage);
         }
         finally
         {
-            Application.ResetSystemLanguage();
             CultureInfo.CurrentUICulture = previous;
         }
     }
@@ -100,8 +96,7 @@ public class ApplicationTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        using var scene = new Evac.Engine.Scene();
-        try
+        using (new Evac.Engine.Scene())
         {
             Assert.Equal(RuntimePlatform.LinuxPlayer, Application.Platform);
             Application.IsEditor = true;
@@ -109,9 +104,8 @@ public class ApplicationTests
             Application.Platform = RuntimePlatform.Android;
             Assert.Equal(RuntimePlatform.Android, Application.Platform);
         }
-        finally
-        {
-            Application.ResetPlatform();
-        }
+        // The pretended platform was that scene's; without a scene the system's is read and none can be pretended.
+        Assert.Equal(RuntimePlatform.LinuxPlayer, Application.Platform);
+        Assert.Throws<InvalidOperationException>(() => Application.Platform = RuntimePlatform.Android);
     }
 }

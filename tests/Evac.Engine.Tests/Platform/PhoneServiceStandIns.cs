@@ -59,11 +59,22 @@ public class PhoneServiceStandIns
     }
 
     [Fact]
-    public void TheServicesStartAsRecordersAndRefuseNothingInstalled()
+    public void EachSceneStartsWithItsOwnRecordersAndRefusesNothingInstalled()
     {
+        using var first = new Evac.Engine.Scene();
+        var analytics = Assert.IsType<RecordingAnalyticsService>(Analytics.Service);
+        Assert.Same(analytics, Analytics.Service);
         Assert.IsType<RecordingAndroidVibrator>(AndroidVibrator.Service);
         Assert.IsType<RecordingIosHaptics>(IosHaptics.Service);
         Assert.Throws<ArgumentNullException>(() => AndroidVibrator.Service = null!);
         Assert.Throws<ArgumentNullException>(() => IosHaptics.Service = null!);
+        var network = new RecordingAdNetwork();
+        AdNetwork.Service = network;
+
+        using var second = new Evac.Engine.Scene();
+        Assert.NotSame(analytics, Analytics.Service);
+        Assert.NotSame(network, AdNetwork.Service);
+        first.MakeCurrent();
+        Assert.Same(network, AdNetwork.Service);
     }
 }

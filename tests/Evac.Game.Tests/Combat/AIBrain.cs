@@ -117,7 +117,7 @@ public sealed class AIBrain : IDisposable
 
         ai.character.damageable.TakeDamages(100 - hpLeft, target.Transform, target, ignoreShield: true);
 
-        var end = ai.navPath.path![^1];
+        var end = ai.navPath.path[^1];
         Assert.Equal(expectedDistance, Vector3.Distance(end, target.Transform.Position), 1);
     }
 
@@ -172,7 +172,7 @@ public sealed class AIBrain : IDisposable
 
         scene.Tick(2);
 
-        Assert.True(Vector3.Distance(target.Transform.Position, ai.navPath.path![^1]) < 0.01f);
+        Assert.True(Vector3.Distance(target.Transform.Position, ai.navPath.path[^1]) < 0.01f);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public sealed class AIBrain : IDisposable
         scene.Tick(2);
 
         Assert.Equal(NavPath.Status.Ready, ai.navPath.status);
-        Assert.True(ai.navPath.path![^1].X < 6f);
+        Assert.True(ai.navPath.path[^1].X < 6f);
     }
 
     [Theory]
@@ -234,7 +234,7 @@ public sealed class AIBrain : IDisposable
         scene.Tick(8);
 
         Assert.Equal(charges, ai.Charging);
-        var end = ai.navPath.path![^1];
+        var end = ai.navPath.path[^1];
         Assert.Equal(charges, Vector3.Distance(end, Vector3.Zero) < 0.5f);
         var speed = ai.character.bodyCharacterController.RequestVelocity.Length();
         Assert.Equal(charges ? 8f : 4f, speed, 1);

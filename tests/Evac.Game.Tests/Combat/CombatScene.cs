@@ -50,10 +50,7 @@ public sealed class CombatScene : IDisposable
         projectile.maxDistance = maxDistance;
         projectile.passThrow = passThrow;
         projectile.disableDuration = disableDuration;
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.radius = 0.1f;
-        sphere.isTrigger = true;
-        projectile.collider = sphere;
+        projectile.radius = 0.1f;
         var visual = new SceneObject("visual", root.Transform);
         projectile.visual = visual;
         return projectile;

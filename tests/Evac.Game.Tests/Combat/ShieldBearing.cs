@@ -22,7 +22,7 @@ public sealed class ShieldBearing : IDisposable
         shield = obj.AddComponent<ShieldBearer>();
         shield.damageable = bearer.damageable;
         shield.weaponHandler = bearer.weaponHandler;
-        shield.openDuration = 0.4f;
+        shield.openShare = 0.4f;
         obj.SetActive(true);
         bearer.bodyCharacterController.body.rotation = Quaternion.Identity;
         bearer.Transform.Rotation = Quaternion.Identity;
@@ -41,7 +41,7 @@ public sealed class ShieldBearing : IDisposable
         Assert.Equal(0, ShotFromThePlayer());
         Assert.Equal(1, bearer.damageable.BlockedHits);
 
-        // It fires at the player: the shield is down for 0.4 s from the shot.
+        // It fires at the player: the shield is down for 0.4 of the 1 s between its shots.
         bearer.aimAuto.oppponents = [player];
         bearer.Go();
         scene.Tick();

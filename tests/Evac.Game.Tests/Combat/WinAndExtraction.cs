@@ -72,7 +72,6 @@ public class WinAndExtraction
     public void FirstContactReachesThenWinsWithASmallThenABigVibration(bool solidZone)
     {
         using var game = new CombatScene();
-        VibrationManager.ResetThrottle();
         var zone = NewZone(game, solidZone);
         var (player, handler) = NewWalkingPlayer(game);
         var fxTemplate = SceneObject.CreateTemplate("winFx").AddComponent<FX>();

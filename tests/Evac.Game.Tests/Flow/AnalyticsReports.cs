@@ -10,14 +10,10 @@ public sealed class AnalyticsReports : IDisposable
     readonly TempFolder folder = new();
     readonly RecordingAnalyticsService analytics = new();
     readonly RecordingSocialSdk social = new();
-    readonly IAnalyticsService previousAnalytics = Analytics.Service;
-    readonly ISocialSdk previousSocial = SocialSdk.Service;
     FlowGame? game;
 
     public AnalyticsReports()
     {
-        Analytics.Service = analytics;
-        SocialSdk.Service = social;
         File.WriteAllText(Path.Combine(folder.Path, VersionUtils.VersionDataPath + ".json"),
             Json.ToJson(new VersionData { VersionMajor = 3, VersionMinor = 14, VersionBuild = 7 }));
     }
@@ -25,8 +21,6 @@ public sealed class AnalyticsReports : IDisposable
     public void Dispose()
     {
         game?.Dispose();
-        Analytics.Service = previousAnalytics;
-        SocialSdk.Service = previousSocial;
         folder.Dispose();
     }
 
@@ -34,6 +28,8 @@ public sealed class AnalyticsReports : IDisposable
     FlowGame Start(long level)
     {
         game = new FlowGame(FlowContent.NewDef(), withApp: true, resources: folder.Path);
+        Analytics.Service = analytics;
+        SocialSdk.Service = social;
         game.Save!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, level);
         game.Save.SaveData();
         new SceneObject("Analytics").AddComponent<AnalyticsController>().App = game.App;

@@ -94,7 +94,6 @@ public class PlayerSettings
         }
 
         settings.VibrationsEnabled = true;
-        VibrationManager.ResetThrottle();
         using (Log.Capture(out var log))
         {
             VibrationManager.Vibrate(VibrationManager.VibrationType.BIG);

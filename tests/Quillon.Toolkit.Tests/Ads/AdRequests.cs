@@ -166,31 +166,23 @@ public sealed class AdRequests : IDisposable
     public void TheAdNetworkProviderFailsEveryVideoAtOnceAndNeverShowsABanner()
     {
         var network = new RecordingAdNetwork();
-        var previous = AdNetwork.Service;
         AdNetwork.Service = network;
-        try
-        {
-            ads.provider = new SceneObject("Network ads").AddComponent<MonetV3AdsProvider>();
-            using var _ = Log.Capture(out var lines);
-            ads.ShowVideoAd(Record);
-            ads.ShowRewardedAd(Record);
-            ads.provider.ShowInterstitialAd(Record);
-            ads.ShowBanner();
-            Assert.Equal(new[] { AdResult.Failed, AdResult.Failed, AdResult.Failed }, results);
-            Assert.Contains(lines, l => l.Message == "Banner ad provider not ready");
-            Assert.DoesNotContain(network.Calls, c => c.StartsWith("show", StringComparison.Ordinal));
-            Assert.Equal(new[] { "isReady(video)", "isReady(rewardedVideo)", "isReady(video)" }, network.Calls);
+        ads.provider = new SceneObject("Network ads").AddComponent<MonetV3AdsProvider>();
+        using var _ = Log.Capture(out var lines);
+        ads.ShowVideoAd(Record);
+        ads.ShowRewardedAd(Record);
+        ads.provider.ShowInterstitialAd(Record);
+        ads.ShowBanner();
+        Assert.Equal(new[] { AdResult.Failed, AdResult.Failed, AdResult.Failed }, results);
+        Assert.Contains(lines, l => l.Message == "Banner ad provider not ready");
+        Assert.DoesNotContain(network.Calls, c => c.StartsWith("show", StringComparison.Ordinal));
+        Assert.Equal(new[] { "isReady(video)", "isReady(rewardedVideo)", "isReady(video)" }, network.Calls);
 
-            // Once the network has an ad, the provider shows it and passes the outcome on.
-            network.ReadyPlacements.Add("rewardedVideo");
-            network.ShowResult = AdNetworkResult.Skipped;
-            results.Clear();
-            ads.ShowRewardedAd(Record);
-            Assert.Equal(new[] { AdResult.Skipped }, results);
-        }
-        finally
-        {
-            AdNetwork.Service = previous;
-        }
+        // Once the network has an ad, the provider shows it and passes the outcome on.
+        network.ReadyPlacements.Add("rewardedVideo");
+        network.ShowResult = AdNetworkResult.Skipped;
+        results.Clear();
+        ads.ShowRewardedAd(Record);
+        Assert.Equal(new[] { AdResult.Skipped }, results);
     }
 }

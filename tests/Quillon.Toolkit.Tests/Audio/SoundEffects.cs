@@ -35,6 +35,37 @@ public class SoundEffects
     }
 
     [Fact]
+    public void WithAPoolManagerPlainPlayersGoBackToTheirPoolAndPlayAgain()
+    {
+        using var pools = new Quillon.Toolkit.Tests.Pooling.PoolScene();
+        using var _ = Log.Capture(out var log);
+        var parent = new SceneObject("Coin").Transform;
+        var ding = new SFX { clip = AudioScene.Clip("Ding", 0.1f) };
+
+        var first = ding.Play(parent)!;
+        Assert.Equal("SFX_Ding", first.Name);
+        Assert.True(first.audioSource!.isPlaying);
+        for (var i = 0; i < 12; i++)
+            pools.Scene.Tick(AudioScene.Frame);
+        // The clip ended: the player waits, inactive, under the pools.
+        Assert.True(first.IsAlive());
+        Assert.Same(pools.Container, first.Transform.Parent);
+
+        var bong = new SFX { clip = AudioScene.Clip("Bong", 10f) }.Play(parent)!;
+        Assert.Same(first, bong);
+        Assert.Equal("SFX_Bong", bong.Name);
+        Assert.Same(parent, bong.Transform.Parent);
+        Assert.True(bong.audioSource!.isPlaying);
+        Assert.Equal("Bong", bong.audioSource.clip!.name);
+
+        // Stopped with its parent: back to the pool as well.
+        parent.SceneObject.SetActive(false);
+        Assert.Same(pools.Container, bong.Transform.Parent);
+        Assert.False(bong.audioSource.isPlaying);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void AnEffectWithNeitherClipNorTemplateMakesNothing()
     {
         using var audio = new AudioScene();

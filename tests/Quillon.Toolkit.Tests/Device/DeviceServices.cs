@@ -1,26 +1,19 @@
 using Evac.Engine;
 using Evac.Engine.Hosting;
 using Evac.Engine.UI;
-using Quillon.Toolkit.Tests.Vibration;
 
 namespace Quillon.Toolkit.Tests.Device;
 
 /// <summary>Auto-rotation follows the phone's setting on resume; pause counts down on the real-time clock; the fps label.</summary>
-[Collection(PhoneServicesTests.Name)]
 public sealed class DeviceServices : IDisposable
 {
     readonly Scene scene = new();
     readonly RecordingAndroidSystemSettings settings = new();
-    readonly IAndroidSystemSettings previousSettings = AndroidSystemSettings.Service;
     readonly List<string> journal = new();
 
     public DeviceServices() => AndroidSystemSettings.Service = settings;
 
-    public void Dispose()
-    {
-        AndroidSystemSettings.Service = previousSettings;
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     static void SetPermissions(bool value)
     {

@@ -217,10 +217,11 @@ public class PlayingEffects
         Assert.Equal(["Boom_0", "Boom_1"], [first.Name, second.Name]);
         var firstSound = first.SfxInstance!;
 
-        // Given back: inactive under the pools; its sound goes at the end of the frame.
+        // Given back: inactive under the pools; its sound stops and goes back to the sound players' pool.
         PoolsManager.ReleaseObject(first.SceneObject);
         pools.Scene.Tick(EffectFixtures.Frame);
-        Assert.False(firstSound.IsAlive());
+        Assert.False(firstSound.audioSource!.isPlaying);
+        Assert.False(firstSound.Transform.IsChildOf(first.Transform));
         Assert.False(EffectFixtures.Emitting(first, "Sparks"));
 
         var again = template.PlayInstance(pools.Dynamic);
@@ -228,8 +229,8 @@ public class PlayingEffects
         Assert.Same(pools.Dynamic, again.Transform.Parent);
         Assert.True(again.SceneObject.ActiveInHierarchy);
         Assert.True(EffectFixtures.Emitting(again, "Sparks"));
-        Assert.NotSame(firstSound, again.SfxInstance);
-        Assert.True(again.SfxInstance!.audioSource!.isPlaying);
+        Assert.Same(again.Transform, again.SfxInstance!.Transform.Parent);
+        Assert.True(again.SfxInstance.audioSource!.isPlaying);
         Assert.Empty(log);
     }
 

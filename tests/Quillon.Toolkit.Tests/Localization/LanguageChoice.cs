@@ -3,7 +3,6 @@ using Quillon.Toolkit.Localization;
 
 namespace Quillon.Toolkit.Tests.Localization;
 
-[Collection(LocalizationTests.Name)]
 public class LanguageChoice
 {
     /// <summary>Locales named "code:Language", for example "fr1:French".</summary>

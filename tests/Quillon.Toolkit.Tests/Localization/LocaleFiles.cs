@@ -5,7 +5,6 @@ using Quillon.Toolkit.Localization;
 namespace Quillon.Toolkit.Tests.Localization;
 
 /// <summary>The game's locale tables in content/locales, and how broken ones are reported.</summary>
-[Collection(LocalizationTests.Name)]
 public sealed partial class LocaleFiles : IDisposable
 {
     static readonly string ContentRoot = FindContent();

@@ -3,16 +3,6 @@ using Quillon.Toolkit.Localization;
 
 namespace Quillon.Toolkit.Tests.Localization;
 
-/// <summary>
-/// The device language is the process's (<see cref="Application.SystemLanguage"/>): the localization tests that set it
-/// run one at a time.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LocalizationTests
-{
-    public const string Name = "Localization manager and global settings";
-}
-
 static class Locales
 {
     public static LocaleDef Make(string name, SystemLanguage language, params (string Key, string Text)[] pairs)
@@ -32,14 +22,13 @@ static class Locales
 
 /// <summary>
 /// A live scene with, unless asked otherwise, a <see cref="LocalizationManager"/> on "Localization" created with the
-/// given list and switch, on a device of the given language. Dispose restores the device language.
+/// given list and switch, on a device of the given language.
 /// </summary>
 public sealed class LocalizationScene : IDisposable
 {
     public LocalizationScene(LocalesList? list = null, bool autoSetLang = false, SystemLanguage device = SystemLanguage.English, bool withManager = true)
     {
-        Application.SystemLanguage = device;
-        Scene = new Scene();
+        Scene = new Scene { SystemLanguage = device };
         if (!withManager)
             return;
         var holder = new SceneObject("Localization");
@@ -67,9 +56,5 @@ public sealed class LocalizationScene : IDisposable
         return (localized, label);
     }
 
-    public void Dispose()
-    {
-        Scene.Dispose();
-        Application.ResetSystemLanguage();
-    }
+    public void Dispose() => Scene.Dispose();
 }

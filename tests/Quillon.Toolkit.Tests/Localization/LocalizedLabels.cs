@@ -4,7 +4,6 @@ using Quillon.Toolkit.Localization;
 
 namespace Quillon.Toolkit.Tests.Localization;
 
-[Collection(LocalizationTests.Name)]
 public class LocalizedLabels
 {
     [Fact]

@@ -3,7 +3,6 @@ using Evac.Engine.UI;
 
 namespace Quillon.Toolkit.Tests.Localization;
 
-[Collection(LocalizationTests.Name)]
 public class TextWrapperWrites
 {
     [Fact]

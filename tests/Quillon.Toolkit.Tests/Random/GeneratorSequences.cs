@@ -1,3 +1,5 @@
+using Evac.Engine;
+
 namespace Quillon.Toolkit.Tests.Random;
 
 public class GeneratorSequences
@@ -74,16 +76,12 @@ public class GeneratorSequences
     }
 
     [Fact]
-    public void FixedSeedReplacesTheTickCounterOfTheParameterlessGenerator()
+    public void TheSceneSeedReplacesTheTickCounterOfTheParameterlessGenerator()
     {
-        SeededRandom.FixedSeed = 42;
-        try
-        {
-            Assert.Equal(1434747710, new SeededRandom().Next());
-        }
-        finally
-        {
-            SeededRandom.FixedSeed = null;
-        }
+        using var scene = new Scene { Seed = 42 };
+        Assert.Equal(1434747710, new SeededRandom().Next());
+        // Another game on the same thread, with another seed, draws its own sequence.
+        using var other = new Scene { Seed = 43 };
+        Assert.Equal(new SeededRandom(43).Next(), new SeededRandom().Next());
     }
 }

@@ -1,10 +1,8 @@
 using Evac.Engine;
-using Quillon.Toolkit.Tests.Vibration;
 
 namespace Quillon.Toolkit.Tests.Rating;
 
 /// <summary>The rating prompt opens the store address of the running platform, or logs why it cannot.</summary>
-[Collection(PhoneServicesTests.Name)]
 public sealed class StorePage : IDisposable
 {
     const string Play = "market://details?id=com.quillon.evac";
@@ -13,16 +11,10 @@ public sealed class StorePage : IDisposable
 
     readonly Scene scene = new();
     readonly List<string> opened = new();
-    readonly Action<string> previousOpener = Application.UrlOpener;
 
-    public StorePage() => Application.UrlOpener = opened.Add;
+    public StorePage() => scene.UrlOpener = opened.Add;
 
-    public void Dispose()
-    {
-        Application.UrlOpener = previousOpener;
-        Application.ResetPlatform();
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     static RatingManager NewManager() => NewManager(new RatingConf
     {

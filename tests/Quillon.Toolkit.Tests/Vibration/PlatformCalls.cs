@@ -4,7 +4,6 @@ using static Quillon.Toolkit.Vibration.VibrationManager.VibrationType;
 
 namespace Quillon.Toolkit.Tests.Vibration;
 
-[Collection(PhoneServicesTests.Name)]
 public class PlatformCalls
 {
     const string SdkInt = "android.os.Build$VERSION.SDK_INT";
@@ -32,16 +31,9 @@ public class PlatformCalls
     {
         using var phone = new Phone(RuntimePlatform.Android, 33);
         VibrationManager.AndroidSmallLen = 40;
-        try
-        {
-            VibrationManager.Vibrate(SMALL);
-            phone.At(1f);
-            VibrationManager.Vibrate(SMALL);
-        }
-        finally
-        {
-            VibrationManager.AndroidSmallLen = 25;
-        }
+        VibrationManager.Vibrate(SMALL);
+        phone.At(1f);
+        VibrationManager.Vibrate(SMALL);
 
         Assert.Equal(1, phone.Android.Calls.Count(c => c == SdkInt));
         Assert.Equal(1, phone.Android.Calls.Count(c => c == EffectClass));

@@ -5,7 +5,6 @@ using static Quillon.Toolkit.Vibration.VibrationManager.VibrationType;
 
 namespace Quillon.Toolkit.Tests.Vibration;
 
-[Collection(PhoneServicesTests.Name)]
 public class VibrationThrottle
 {
     /// <summary>

@@ -15,8 +15,10 @@ public sealed class UIInputBlocker : Component
 /// <summary>UI helpers of the toolkit.</summary>
 public static partial class UIUtils
 {
-    // Reused by every query: main thread only, no allocation once it has grown to the deepest stack of graphics.
-    static readonly List<RaycastResult> raycastResults = new();
+    // Reused by every query of a thread (each thread may run its own scene): no allocation once it has grown to the
+    // deepest stack of graphics.
+    [ThreadStatic]
+    static List<RaycastResult>? raycastResults;
 
     /// <summary>
     /// Whether the screen point <paramref name="inputPos"/> (pixels, origin bottom-left) lies over interactive UI: walks
@@ -28,7 +30,7 @@ public static partial class UIUtils
     {
         if (EventSystem.Current is not { } eventSystem)
             return false;
-        var results = raycastResults;
+        var results = raycastResults ??= new();
         eventSystem.RaycastAll(inputPos, results);
         var blocked = false;
         for (var i = 0; i < results.Count; i++)

@@ -1,0 +1,5 @@
+namespace Evac.App.Tests;
+
+// Raylib keeps one window per process: the window tests never run side by side.
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;
