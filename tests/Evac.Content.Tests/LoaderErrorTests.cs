@@ -99,9 +99,9 @@ public sealed class LoaderErrorTests : IDisposable
     [InlineData("definitions/core.json", "\"maxLevelAngle\": 60", "\"maxLevelAngle\": \"NaN\"", "maxLevelAngle", "expected a finite number from -10000 to 10000, found the string \"NaN\"")]
     [InlineData("materials.json", "{\"name\": \"wall\", ", "{\"name\": \"\", ", "materials[2].name", "needs a name")]
     [InlineData("definitions/core.json", ", \"progression\": \"progression\"", "", "progression", "must name the progression")]
-    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 0", "levels[0].sectionCount", "must be from 1 to 40")]
+    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 0", "levels[0].sectionCount", "must be from 1 to 30")]
     // Out of range: what passed the load before and then aborted, hung or broke the game.
-    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 100000", "levels[0].sectionCount", "must be from 1 to 40")]
+    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 100000", "levels[0].sectionCount", "must be from 1 to 30")]
     [InlineData("definitions/background.json", "\"elemCount\": 10", "\"elemCount\": 1e7", "elemCount", "expected a 32-bit integer, found 1e7")]
     [InlineData("definitions/background.json", "\"elemCount\": 10", "\"elemCount\": 10000000", "elemCount", "must be from 0 to 500")]
     [InlineData("definitions/progression.json", "\"weight\": 1", "\"weight\": 2147483647", "levels[0].randomDiffPool", "more than a draw can cover")]

@@ -11,7 +11,6 @@ namespace Evac.Content.Tests;
 public class LookTests
 {
     static readonly ContentLibrary library;
-    const float Step = 1f / 60f;
 
     // Loaded before any test makes its scene: a load leaves no current scene behind.
     static LookTests() => library = ContentLibrary.Load(ContentFolder.Root);
@@ -40,26 +39,24 @@ public class LookTests
         var swing = 0f;
         for (var i = 0; i < 30; i++)
         {
-            grunt.Transform.Position += new Vector3(0f, 0f, 3f * Step);
-            scene.Tick(Step);
+            grunt.Transform.Position += new Vector3(0f, 0f, 3f * SceneAdvance.Frame);
+            scene.AdvanceFrames();
             swing = MathF.Max(swing, Rotations.Angle(rest, leg.LocalRotation));
         }
         Assert.InRange(swing, 20f, 40f);
 
         grunt.damageable.TakeDamages(1, grunt.Transform, null, Vector3.UnitZ, ignoreShield: true);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(1f, grunt.renderer!.flash);
-        for (var i = 0; i < 10; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(10);
         Assert.Equal(0f, grunt.renderer!.flash);
 
         grunt.damageable.TakeDamages(1000, grunt.Transform, null, Vector3.UnitZ, ignoreShield: true);
-        for (var i = 0; i < 60; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(60);
         Assert.InRange(Rotations.Angle(Quaternion.Identity, visual.LocalRotation), 80f, 95f); // lying on its back
         var delay = library.CoreDef.charactersCommon.disapearDelay;
-        for (var t = 1f; t < delay - 0.1f; t += Step)
-            scene.Tick(Step);
+        for (var t = 1f; t < delay - 0.1f; t += SceneAdvance.Frame)
+            scene.AdvanceFrames();
         Assert.True(visual.LocalPosition.Y < -0.5f, "sunk into the ground before it is hidden");
     }
 
@@ -84,15 +81,13 @@ public class LookTests
         var wall = Box("Wall", new Vector3(0f, 1.25f, -2f), new Vector3(6f, 2.5f, 0.5f), Layers.Default);
         var aside = Box("Aside", new Vector3(8f, 1.25f, -2f), new Vector3(2f, 2.5f, 0.5f), Layers.Default);
         var floor = Box("Floor", new Vector3(0f, -0.2f, -3f), new Vector3(10f, 0.4f, 10f), Layers.Ground);
-        for (var i = 0; i < 30; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(30);
         Assert.Equal(fade.minOpacity, wall.opacity);
         Assert.Equal(1f, aside.opacity);
         Assert.Equal(1f, floor.opacity);
 
         wall.Transform.Position += new Vector3(12f, 0f, 0f);
-        for (var i = 0; i < 30; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(30);
         Assert.Equal(1f, wall.opacity);
     }
 }
