@@ -45,7 +45,7 @@ public sealed class LookPictures : IDisposable
     static GameRun AtLevel(long level)
     {
         var run = new GameRun();
-        run.Tick();
+        run.AdvanceFrames();
         run.Game.App.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, level);
         run.Game.App.Quit();
         run.Autoplay();
@@ -81,7 +81,7 @@ public sealed class LookPictures : IDisposable
         }
         // The player is under its hit-point bar and popping numbers: the enemies' shadows are looked at.
         var enemies = () => core.AllCharacters.Where(c => !c.isHumanPlayer && c.damageable.Alive && InView(c)).ToList();
-        Assert.True(run.TickUntil(() => run.Screens.Current == run.Screens.hud && Time.FrameCount > 700 && enemies().Count >= 2, 4000), "no fight");
+        run.AdvanceUntil(() => run.Screens.Current == run.Screens.hud && Time.FrameCount > 700 && enemies().Count >= 2, 70f, "a fight with two enemies in view");
         var png = Picture(run.Scene, "fight");
 
         // Where the sun puts the shadow of an enemy's chest on the floor, against the floor as far beside it: one that
@@ -145,23 +145,23 @@ public sealed class LookPictures : IDisposable
         using (var run = new GameRun())
         {
             // No bot: it would tap through the game-over screen at once. The player is started by a tap and falls where it stands.
-            run.Tick(30);
+            run.AdvanceFrames(30);
             run.Tap(run.Screens.startButton!);
-            run.TickSeconds(3f);
+            run.AdvanceSeconds(3f);
             var hp = run.Game.Core.CurrentPlayer!.character.damageable;
-            Assert.True(run.TickUntil(() =>
+            run.AdvanceUntil(() =>
             {
                 hp.TakeDamages(hp.CurrentHp, hp.Transform, null, hp.Transform.Forward, ignoreShield: true);
                 return !hp.Alive;
-            }, 600), "the player does not die");
-            run.TickSeconds(0.9f);
+            }, 10f, "the player's death");
+            run.AdvanceSeconds(0.9f);
             Picture(run.Scene, "death");
         }
         using (var run = new GameRun())
         {
             run.Autoplay();
-            Assert.True(run.TickUntil(() => run.Logged("VICTORY"), 4000), "no victory");
-            run.TickSeconds(1.4f);
+            run.AdvanceUntil(() => run.Logged("VICTORY"), 70f, "the victory");
+            run.AdvanceSeconds(1.4f);
             Picture(run.Scene, "extraction");
         }
         var content = ContentLibrary.Load();
