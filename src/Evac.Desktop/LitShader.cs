@@ -110,6 +110,9 @@ sealed class LitShader : IDisposable
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float lit = (shadowOn == 1 && ndl > 0.0) ? lightAmount(n, ndl) : 1.0;
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                // A soft fill from the side away from the sun, so that a view against the light still shows its shapes.
+                vec3 fillDir = normalize(vec3(lightDir.x, 0.6, lightDir.z));
+                ambient += skyAmbient * (0.45 * max(dot(n, fillDir), 0.0));
                 rgb = base.rgb * (ambient + lightColor * (ndl * lit));
             }
             float fog = exp(-fogDensity * max(length(fragPos - viewPos) - fogStart, 0.0));

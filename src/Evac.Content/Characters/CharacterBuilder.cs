@@ -190,13 +190,13 @@ public static class CharacterBuilder
         ps.looping = true;
         ps.playOnAwake = false;
         ps.duration = 1f;
-        ps.emissionRate = 18f;
+        ps.emissionRate = 12f;
         ps.startLifetime = 0.9f;
         ps.startSpeed = 1.1f;
         ps.startSpeedRandom = 0.4f;
-        ps.startSize = 0.13f;
+        ps.startSize = 0.1f;
         ps.startSizeRandom = 0.4f;
-        ps.startColor = new Color(0.5f, 1f, 0.55f, 0.9f);
+        ps.startColor = new Color(0.45f, 1f, 0.5f, 0.55f);
         ps.colorOverLifetime = true;
         ps.endColor = new Color(0.3f, 1f, 0.45f, 0f);
         ps.shape = Evac.Engine.Effects.ParticleSystemShapeType.Cone;
