@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # Regenerates the pictures in docs/screens: the window tests that bring each screen up (headless by taps or by the bot,
+# the fight at 540x960 and 1080x1920, a death, the extraction and a level from above among them,
 # then drawn in a real 540x960 window) keep their pictures there. Needs an X display; without one it starts its own
 # virtual one (Debian: xvfb). Usage: bash tools/screens.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="$PWD/docs/screens"
 mkdir -p "$out"
-filter="FullyQualifiedName~Evac.App.Tests.Game.ScreenPictures|FullyQualifiedName~Evac.App.Tests.Game.GameWindowPlays"
+filter="FullyQualifiedName~Evac.App.Tests.Game.ScreenPictures|FullyQualifiedName~Evac.App.Tests.Game.GameWindowPlays|FullyQualifiedName~Evac.App.Tests.Game.LookPictures"
 if [ -z "${DISPLAY:-}" ]; then
   display_file=$(mktemp)
   Xvfb -displayfd 3 -noreset -screen 0 1280x2048x24 3>"$display_file" >/dev/null 2>&1 &

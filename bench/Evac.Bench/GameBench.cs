@@ -38,6 +38,7 @@ public sealed class GameBench : IBenchSuite
         }
         Fight(content, figures);
         Speedup(content, figures);
+        HoldForProfiler(content);
     }
 
     static void Fight(ContentLibrary content, Figures figures)
@@ -82,19 +83,37 @@ public sealed class GameBench : IBenchSuite
     }
 
     /// <summary>
-    /// With EVAC_BENCH_HOLD=SECONDS the steady game goes on that long after its timing, so that a sampling profiler can be
-    /// attached to a warm process (it prints "hold start" and "hold end" to the error stream).
+    /// With EVAC_BENCH_HOLD=SECONDS the fight goes on that long after its timing, and level-30 bot games are played that
+    /// long after the timed one, so that a sampling profiler can be attached to a warm process: each hold prints
+    /// "hold start fight" or "hold start speedup", then "hold end", to the error stream.
     /// </summary>
-    static void HoldForProfiler(BotGame game, Action? untimed = null)
+    static double HoldSeconds =>
+        double.TryParse(Environment.GetEnvironmentVariable("EVAC_BENCH_HOLD"), out var seconds) && seconds > 0 ? seconds : 0;
+
+    static void HoldForProfiler(BotGame game, Action untimed)
     {
-        if (!double.TryParse(Environment.GetEnvironmentVariable("EVAC_BENCH_HOLD"), out var seconds) || !(seconds > 0))
+        if (HoldSeconds == 0)
             return;
-        Console.Error.WriteLine("hold start");
-        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        Console.Error.WriteLine("hold start fight");
+        var until = Stopwatch.GetTimestamp() + (long)(HoldSeconds * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < until && !game.Ended)
         {
-            untimed?.Invoke();
+            untimed();
             game.Frame();
+        }
+        Console.Error.WriteLine("hold end");
+    }
+
+    static void HoldForProfiler(ContentLibrary content)
+    {
+        if (HoldSeconds == 0)
+            return;
+        Console.Error.WriteLine("hold start speedup");
+        var until = Stopwatch.GetTimestamp() + (long)(HoldSeconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            using var game = BotGame.Start(content, SpeedupLevel, Seed);
+            game.RunUntil(() => game.Ended || Stopwatch.GetTimestamp() >= until, 60 * 3600);
         }
         Console.Error.WriteLine("hold end");
     }

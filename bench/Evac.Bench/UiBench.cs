@@ -53,11 +53,22 @@ public sealed class UiBench : IBenchSuite
         // Mid-game: a few seconds into the level.
         game.RunUntil(() => !OnScreen(), 300);
         var timing = Figures.Steady(game.Frame, 300, minCalls: 3000, maxCalls: 9000);
+        // The allocation of steady frames on the screen, counted afresh after the timing settled (for the HUD, the game
+        // under way: a level won or lost meanwhile builds the next one, which is no frame of the HUD).
         Figures.Allocations?.Start();
-        var alloc = Figures.AllocatedPerCall(0, Figures.Allocations != null ? 3000 : 600, game.Frame);
+        long allocated = 0;
+        var frames = 0;
+        for (var i = 0; i < (Figures.Allocations != null ? 6000 : 600) && OnScreen(); i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+        }
         Figures.Allocations?.Report();
-        if (!OnScreen())
-            Console.Error.WriteLine($"ui: {prefix} left its screen while it was measured");
+        var alloc = frames > 0 ? allocated / (double)frames : 0;
+        if (frames < 600)
+            Console.Error.WriteLine($"ui: {prefix} left its screen after {frames} of the counted frames");
         figures.Print(prefix + ".frame", timing, "ms");
         figures.Print(prefix + ".frame.alloc", alloc, "B");
         return (timing.Median / 1000.0, alloc);

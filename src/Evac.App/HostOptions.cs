@@ -40,6 +40,12 @@ public sealed record HostOptions
     /// <summary>Print the log's debug lines too (each vibration, each ad request).</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Print the median and 95th percentile of the window's draw time at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Each window frame advances the game by exactly 1/60 s, whatever the real time, so runs repeat.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Index (0 for the first level) of the level to build as a warm-up would and show from above; null for the game.</summary>
     public long? ViewLevel { get; init; }
 
@@ -105,6 +111,8 @@ public static class CommandLine
           --editor           run with the editor flag (editor keys and tools)
           --demo             run the engine demo scene instead of the game
           --verbose          print the log's debug lines too (each vibration, each ad request)
+          --frame-stats      print render.frame.median and render.frame.p95 (draw time of a window frame, ms) at exit
+          --fixed-step       each window frame is 1/60 s of game time, whatever the real time (repeatable runs)
           --help             print this text and exit
         level designers' tools:
           --view-level N     build level N (0 for the first) as a warm-up would, with --seed, and show it from above;
@@ -151,6 +159,8 @@ public static class CommandLine
                 case "--demo": error = NoValue(arg, inlineValue); options = options with { Demo = true }; break;
                 case "--editor": error = NoValue(arg, inlineValue); options = options with { Editor = true }; break;
                 case "--verbose": error = NoValue(arg, inlineValue); options = options with { Verbose = true }; break;
+                case "--frame-stats": error = NoValue(arg, inlineValue); options = options with { FrameStats = true }; break;
+                case "--fixed-step": error = NoValue(arg, inlineValue); options = options with { FixedStep = true }; break;
                 case "--help" or "-h": error = NoValue(arg, inlineValue); options = options with { Help = true }; break;
                 case "--print-level": error = NoValue(arg, inlineValue); options = options with { PrintLevel = true }; break;
                 case "--check-content": error = NoValue(arg, inlineValue); options = options with { CheckContent = true }; break;
@@ -269,6 +279,8 @@ public static class CommandLine
         }
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window: it cannot be combined with --headless");
+        if (options.Headless && (options.FrameStats || options.FixedStep))
+            return Fail((options.FrameStats ? "--frame-stats" : "--fixed-step") + " is about the window: it cannot be combined with --headless");
         if (options.PrintLevel && options.ViewLevel is null)
             return Fail("--print-level prints the level of --view-level N: give --view-level too");
         if (options.Demo && (options.ViewLevel is not null || options.Autoplay))

@@ -101,7 +101,11 @@ public static class Launcher
             var recorder = options.RecordAudio != null ? new Evac.Engine.Audio.AudioRecorder() : null;
             IHost host = options.Headless
                 ? new HeadlessHost(frames ?? 0, options.Width, options.Height) { Recorder = recorder }
-                : new DesktopHost(options.Width, options.Height) { Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay, Recorder = recorder };
+                : new DesktopHost(options.Width, options.Height)
+                {
+                    Frames = frames, ScreenshotPath = options.Screenshot, Title = title, ReadPointer = !options.Autoplay, Recorder = recorder,
+                    FrameStats = options.FrameStats ? output : null, FixedStep = options.FixedStep,
+                };
             var code = host.Run(scene);
             if (recorder != null)
             {

@@ -28,7 +28,14 @@ public sealed class ContentFiles(string root)
         var path = Path.Combine(Root, folder);
         if (!Directory.Exists(path))
             throw new ContentException(folder + "/", "", "the folder is missing from " + Root);
-        return Directory.GetFiles(path, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList();
+        try
+        {
+            return Directory.GetFiles(path, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(folder + "/", "", "cannot be listed (" + e.Message + ")", e);
+        }
     }
 
     /// <summary>Reads <paramref name="relativePath"/> as a <typeparamref name="T"/>; references by name go through the resolver in force, if any.</summary>

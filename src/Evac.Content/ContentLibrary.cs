@@ -103,7 +103,7 @@ public sealed class ContentLibrary
             var path = SectionsFolder + "/" + name + ".json";
             var data = files.Read<SectionFile>(path);
             library.sectionFiles[name] = (path, data);
-            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies, library.Sounds);
+            library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies, library.Sounds, library.Combat.Effects.GetValueOrDefault(Props.ArrivalEffect));
             library.SetOverrideTemplates(library.sections[name], data);
         }
         using (Json.ResolveReferencesWith(library.Resolve))

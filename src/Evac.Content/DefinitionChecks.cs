@@ -9,7 +9,7 @@ namespace Evac.Content;
 public static class DefinitionChecks
 {
     /// <summary>Most sections in a level, the initial and final ones included.</summary>
-    public const int MaxSectionCount = 40;
+    public const int MaxSectionCount = 30;
 
     /// <summary>Most scenery elements scattered around a level.</summary>
     public const int MaxBackgroundElements = 500;

@@ -10,6 +10,10 @@ public sealed class MaterialEntry
     public string color = "#FFFFFF";
     public bool unlit;
     public bool transparent;
+    /// <summary>"" (none), "tiles", "grass" or "fire": a pattern the window draws in world space.</summary>
+    public string pattern = "";
+    /// <summary>"#RRGGBB" of the tops of boxes (a wall's cap), or empty for the material's colour.</summary>
+    public string cap = "";
 }
 
 /// <summary>The file <c>content/materials.json</c>: the shared materials that content refers to by name.</summary>
@@ -39,7 +43,14 @@ public sealed class Palette
                 throw new ContentException(FileName, field + ".name", "a material needs a name");
             if (!Color.TryFromHex(entry.color, out var color))
                 throw new ContentException(FileName, field + ".color", "'" + entry.color + "' is not a colour (#RRGGBB or #RRGGBBAA)");
-            if (!palette.materials.TryAdd(entry.name, new Material(entry.name, color, entry.unlit ? Shading.Unlit : Shading.Lit, entry.transparent)))
+            if (!Enum.TryParse<SurfacePattern>(entry.pattern.Length == 0 ? "None" : entry.pattern, ignoreCase: true, out var pattern)
+                || !Enum.IsDefined(pattern) || entry.pattern.Equals("None", StringComparison.OrdinalIgnoreCase))
+                throw new ContentException(FileName, field + ".pattern", "unknown pattern '" + entry.pattern + "' (known: tiles, grass, fire)");
+            var cap = Color.Clear;
+            if (entry.cap.Length > 0 && !Color.TryFromHex(entry.cap, out cap))
+                throw new ContentException(FileName, field + ".cap", "'" + entry.cap + "' is not a colour (#RRGGBB)");
+            var material = new Material(entry.name, color, entry.unlit ? Shading.Unlit : Shading.Lit, entry.transparent) { pattern = pattern, capColor = cap };
+            if (!palette.materials.TryAdd(entry.name, material))
                 throw new ContentException(FileName, field + ".name", "material '" + entry.name + "' is defined twice");
         }
         return palette;

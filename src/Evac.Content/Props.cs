@@ -1,3 +1,4 @@
+using Quillon.Toolkit;
 using Evac.Engine.Animation;
 using Evac.Engine.Physics;
 using Evac.Engine.Rendering;
@@ -44,6 +45,11 @@ public static class Props
         var renderer = crate.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = palette.Get("crate", Palette.FileName, "materials");
         renderer.castBlobShadow = true;
+        // A lid a little wider than the box and a diagonal brace on each side: it reads as a crate from any angle.
+        var frame = palette.Get("crate_frame", Palette.FileName, "materials");
+        Part(crate, "Lid", PrimitiveShape.Box, new Vector3(0f, 0.47f, 0f), new Vector3(1.06f, 0.1f, 1.06f), Quaternion.Identity, frame);
+        Part(crate, "BraceZ", PrimitiveShape.Box, Vector3.Zero, new Vector3(1.3f, 0.13f, 1.03f), Rotations.Euler(0f, 0f, 45f), frame);
+        Part(crate, "BraceX", PrimitiveShape.Box, Vector3.Zero, new Vector3(1.03f, 0.13f, 1.3f), Rotations.Euler(45f, 0f, 0f), frame);
         return crate;
     }
 
@@ -51,7 +57,10 @@ public static class Props
     /// The win zone: a trigger volume over a landing pad, with the helicopter standing on it, nose along +Z.
     /// The zone carries the <see cref="global::WinZone"/>, the helicopter the <see cref="FinalCopter"/> that seats the player and flies away.
     /// </summary>
-    public static SceneObject WinZone(SceneObject parent, Vector3 position, float yaw, Palette palette, GameSounds sounds)
+    /// <summary>Name of the effect (in <c>effects/</c>) the win zone plays in place when the player reaches it.</summary>
+    public const string ArrivalEffect = "win";
+
+    public static SceneObject WinZone(SceneObject parent, Vector3 position, float yaw, Palette palette, GameSounds sounds, FX? arrivalFx = null)
     {
         var zone = new SceneObject("WinZone", parent.Transform);
         zone.Transform.SetLocalPositionAndRotation(position, SectionBuilder.Yaw(yaw));
@@ -89,6 +98,15 @@ public static class Props
         winZone.finalCopter = extraction;
         winZone.anim = zone.AddComponent<Animator>();
         winZone.anim.controller = CopterMotion.Controller;
+        if (arrivalFx != null)
+        {
+            // A copy that stays in the zone: it plays in place and is never handed back to a pool.
+            var arrival = SceneObject.Instantiate(arrivalFx, zone.Transform);
+            arrival.SceneObject.Name = "ArrivalFx";
+            SceneObject.Destroy(arrival.GetComponent<Quillon.Toolkit.Pooling.DelayedDestroy>());
+            SceneObject.Destroy(arrival.GetComponent<Quillon.Toolkit.Pooling.PooledObject>());
+            winZone.fxOnReach = arrival;
+        }
         return zone;
     }
 

@@ -1,3 +1,4 @@
+using Quillon.Toolkit;
 using Evac.Engine.Physics;
 using Evac.Engine.Rendering;
 
@@ -11,7 +12,8 @@ namespace Evac.Content;
 public static class SectionBuilder
 {
     /// <summary>Checks <paramref name="file"/> (read from <paramref name="path"/>) and builds its template named <paramref name="name"/>.</summary>
-    public static Section Build(string name, string path, SectionFile file, Palette palette, ISet<string> enemyTemplates, GameSounds sounds)
+    /// <param name="arrivalFx">Effect the win zone plays where it stands when the player reaches it; may be null.</param>
+    public static Section Build(string name, string path, SectionFile file, Palette palette, ISet<string> enemyTemplates, GameSounds sounds, FX? arrivalFx = null)
     {
         SectionChecks.Check(path, file, enemyTemplates);
         var root = SceneObject.CreateTemplate(name);
@@ -39,6 +41,7 @@ public static class SectionBuilder
             var hazard = Box(hazards, entry.kind + i, box, palette.Get(entry.kind, path, "hazards[" + i + "].kind"), Layers.Default);
             hazard.GetComponent<BoxCollider>()!.isTrigger = true;
             hazard.AddComponent<DamagesZone>().damages = entry.damage;
+            HazardLooks.Dress(hazard, entry.kind, Vec(entry.size), palette, path, "hazards[" + i + "].kind");
         }
 
         var spawns = Group(root, "Spawns");
@@ -67,7 +70,7 @@ public static class SectionBuilder
         }
 
         if (file.winZone != null)
-            Props.WinZone(root, Vec(file.winZone.position), file.winZone.yaw, palette, sounds);
+            Props.WinZone(root, Vec(file.winZone.position), file.winZone.yaw, palette, sounds, arrivalFx);
 
         var end = new SceneObject("End", root.Transform);
         end.Transform.SetLocalPositionAndRotation(Vec(file.end.position), Yaw(file.end.yaw));

@@ -13,7 +13,7 @@ public static class SectionChecks
     public const float MinEndDistance = 1f;
 
     /// <summary>Most entries in one section, all its lists together (boxes, props, spawns, triggers with theirs, hazards).</summary>
-    public const int MaxEntries = 400;
+    public const int MaxEntries = 200;
 
     /// <summary>How far from the section's origin, in world units, the walkable mesh may start and the end marker may be reached.</summary>
     public const float EndpointReach = 3f;

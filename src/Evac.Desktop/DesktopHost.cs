@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Evac.Engine;
 using Evac.Engine.Hosting;
@@ -9,7 +10,9 @@ namespace Evac.Desktop;
 
 /// <summary>
 /// Runs a scene in a resizable window: each frame it reads the mouse (the left button is the first touch), the keys and
-/// the typed text into the scene's input, ticks the scene with the real frame time, and draws in the scene's draw phase:
+/// the typed text into the scene's input, ticks the scene with the real frame time (or exactly 1/60 s with
+/// <see cref="FixedStep"/>), draws in the scene's draw phase, then waits out the rest of the frame itself (so the draw
+/// time can be told apart from the wait, see <see cref="FrameStats"/>). It draws
 /// the cameras' 3D views, then the UI canvases (a frame-rate label is the game's own, on its debug screen). Escape is the back key and does not
 /// close the window; F1 switches the scene's debug overlay (<see cref="Scene.DebugLines"/>). Everything runs on the thread that calls <see cref="Run"/>.
 /// </summary>
@@ -24,7 +27,9 @@ public sealed class DesktopHost : IHost
     bool captureThisFrame;
     bool captureFailed;
     bool focused = true, minimized;
-    int appliedFrameRate;
+    FrameStats? stats;
+    int scaledFor = -1;
+    readonly Stopwatch drawClock = new();
 
     /// <summary>Frame rate of the window while the game sets none.</summary>
     public const int DefaultFrameRate = 60;
@@ -53,6 +58,33 @@ public sealed class DesktopHost : IHost
 
     public string Title { get; init; } = "Evac";
 
+    /// <summary>When set, the draw times are measured and reported there at exit (render.frame.median, render.frame.p95).</summary>
+    public TextWriter? FrameStats { get; init; }
+
+    /// <summary>Each frame advances the scene by exactly 1/60 s, whatever the real time: a run with the same input repeats.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>4× multisampling of the window (fixed when it opens); null: only for windows of at most <see cref="MsaaPixels"/>.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Largest window (in pixels) that gets multisampling when <see cref="Msaa"/> is left to the host.</summary>
+    public const int MsaaPixels = 600 * 1066;
+
+    /// <summary>
+    /// Share of the window's size the 3D picture is drawn at; null: the host picks it from the window's size so that
+    /// the picture has at most <see cref="ScenePixels"/> pixels (a big window's world is drawn smaller and filtered up).
+    /// </summary>
+    public float? SceneScale { get; init; }
+
+    /// <summary>Most pixels of the 3D picture when the host picks its scale.</summary>
+    public const int ScenePixels = 760 * 1350;
+
+    /// <summary>The drawing features; the render bench switches them between frames.</summary>
+    public RenderSettings Render { get; } = new();
+
+    /// <summary>Called after each frame is drawn with its index and draw time in milliseconds (the render bench's figures).</summary>
+    public Action<int, double>? FrameDrawn { get; init; }
+
     /// <summary>Mixes what the scene plays each frame, if set, whether or not a sound device plays it too.</summary>
     public Evac.Engine.Audio.AudioRecorder? Recorder { get; init; }
 
@@ -74,7 +106,8 @@ public sealed class DesktopHost : IHost
             return FailureExitCode;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Measured frames must not wait for the screen inside the swap: the host paces them itself.
+        SetConfigFlags(ConfigFlags.ResizableWindow | (Msaa ?? Width * Height <= MsaaPixels ? ConfigFlags.Msaa4xHint : 0) | (FrameStats is null ? ConfigFlags.VSyncHint : 0));
         using (connection)
             InitWindow(Width, Height, Title);
         if (!IsWindowReady())
@@ -89,17 +122,30 @@ public sealed class DesktopHost : IHost
         try
         {
             resources = new WindowResources();
+            resources.Scene.Settings = Render;
             FramesRun = 0;
+            stats = FrameStats != null ? new FrameStats() : null;
+            SetTargetFPS(0);
+            var clock = Stopwatch.StartNew();
+            var frameStart = 0.0;
+            var delta = 1f / DefaultFrameRate;
             while (!WindowShouldClose() && !scene.QuitRequested && (Frames is null || FramesRun < Frames))
             {
-                ApplyFrameRate();
                 ReadWindowState();
                 ReadInput();
                 captureThisFrame = ScreenshotPath != null && Frames == FramesRun + 1;
-                scene.Tick(GetFrameTime(), drawFrame);
+                scene.Tick(FixedStep ? 1f / DefaultFrameRate : delta, drawFrame);
                 resources.Audio.Update(scene);
                 Recorder?.Capture(scene);
                 FramesRun++;
+                // Hold the frame rate: wait until one frame's time has passed since this frame began.
+                var period = 1.0 / (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate);
+                var left = frameStart + period - clock.Elapsed.TotalSeconds;
+                if (left > 0)
+                    WaitTime(left);
+                var now = clock.Elapsed.TotalSeconds;
+                delta = (float)(now - frameStart);
+                frameStart = now;
             }
             if (ScreenshotPath != null && Frames != FramesRun)
             {
@@ -109,6 +155,8 @@ public sealed class DesktopHost : IHost
             }
             scene.NotifyQuit();
             Preferences.Save();
+            if (stats != null)
+                stats.Report(FrameStats!);
         }
         finally
         {
@@ -126,19 +174,15 @@ public sealed class DesktopHost : IHost
         ? $"could not open a window on display {name}: {reason}"
         : $"could not open a window: {reason}; use --headless, or run under xvfb-run -a";
 
-    /// <summary>Frames per second asked of the window: the game's target, or 60 when it leaves the choice to the host.</summary>
-    void ApplyFrameRate()
-    {
-        var wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
-        if (wanted == appliedFrameRate)
-            return;
-        appliedFrameRate = wanted;
-        SetTargetFPS(wanted);
-    }
-
     void ReadWindowState()
     {
         scene!.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        var pixels = scene.Screen.Width * scene.Screen.Height;
+        if (pixels != scaledFor)
+        {
+            scaledFor = pixels;
+            Render.Scale = SceneScale ?? MathF.Min(1f, MathF.Sqrt(ScenePixels / (float)Math.Max(1, scaledFor)));
+        }
         var nowFocused = IsWindowFocused();
         if (nowFocused != focused)
         {
@@ -181,6 +225,7 @@ public sealed class DesktopHost : IHost
     /// <summary>The scene's draw phase: one whole picture, captured when it is the last one and a screenshot is asked.</summary>
     void DrawFrame()
     {
+        drawClock.Restart();
         BeginDrawing();
         resources!.Scene.Draw(scene!);
         resources.Canvas.Draw(scene!);
@@ -190,6 +235,9 @@ public sealed class DesktopHost : IHost
             captureFailed = !SaveFrame(ScreenshotPath!);
         }
         EndDrawing();
+        var ms = drawClock.Elapsed.TotalMilliseconds;
+        stats?.Add(ms);
+        FrameDrawn?.Invoke(FramesRun, ms);
     }
 
     /// <summary>Writes the framebuffer as a PNG. Call inside the frame after drawing: the queued batch is flushed first.</summary>

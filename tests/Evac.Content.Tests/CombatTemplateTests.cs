@@ -101,11 +101,14 @@ public class CombatTemplateTests
     {
         foreach (var (name, fx) in library.Combat.Effects)
         {
-            var ps = Assert.Single(fx.particlesArray)!;
-            Assert.False(ps.looping || ps.playOnAwake, name);
-            Assert.True(Assert.Single(ps.bursts).count > 0, name);
+            Assert.NotEmpty(fx.particlesArray);
+            foreach (var ps in fx.particlesArray)
+            {
+                Assert.False(ps!.looping || ps.playOnAwake, name);
+                Assert.True(Assert.Single(ps.bursts).count > 0, name);
+                Assert.True(fx.GetComponent<DelayedDestroy>()!.delay >= ps.startLifetime, name);
+            }
             Assert.NotNull(fx.GetComponent<PooledObject>());
-            Assert.True(fx.GetComponent<DelayedDestroy>()!.delay >= ps.startLifetime, name);
         }
     }
 
@@ -176,7 +179,7 @@ public class CombatTemplateTests
         grunt.GetComponent<AI>()!.Enabled = false;
         grunt.weaponHandler.SetWeapon(null);
         player.aimAuto.oppponents = [grunt];
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         player.Setup(0);
         player.Go();
         int shots = 0, hits = 0;
@@ -184,9 +187,7 @@ public class CombatTemplateTests
         grunt.damageable.onHit += (_, _, _) => hits++;
 
         // Within 3 s of game clock the rifle (12 damages every 0.22 s) takes the grunt's 40 hit points.
-        for (var i = 0; i < 180 && grunt.damageable.Alive; i++)
-            scene.Tick(1f / 60f);
-        Assert.False(grunt.damageable.Alive, hits + " hits of " + shots + " shots");
+        scene.AdvanceUntil(() => !grunt.damageable.Alive, 3f, () => "the grunt's death (" + hits + " hits of " + shots + " shots)");
         Assert.Same(grunt, player.CurrentAimTarget);
         var bullets = world.GetComponentsInChildren<Projectile>(true);
         Assert.NotEmpty(bullets);

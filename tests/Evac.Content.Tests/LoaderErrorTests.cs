@@ -6,7 +6,8 @@ public sealed class LoaderErrorTests : IDisposable
     const string Materials = """
         {"materials": [
           {"name": "terrain", "color": "#7FA35B"}, {"name": "ground", "color": "#D8C49B"}, {"name": "wall", "color": "#97A0AE"},
-          {"name": "crate", "color": "#C98F3E"}, {"name": "fire", "color": "#FF6A1A"}, {"name": "spikes", "color": "#B0304A"},
+          {"name": "crate", "color": "#C98F3E"}, {"name": "crate_frame", "color": "#8A5A2A"}, {"name": "fire", "color": "#FF6A1A"},
+          {"name": "spikes", "color": "#B0304A"}, {"name": "spike_steel", "color": "#AEB4BC"},
           {"name": "pad", "color": "#4A4F57"}, {"name": "pad_mark", "color": "#F2D43A"}, {"name": "copter_body", "color": "#56743F"},
           {"name": "copter_glass", "color": "#9FD3E6B0", "transparent": true}, {"name": "copter_dark", "color": "#2B2D30"},
           {"name": "bark", "color": "#6B4A2F"}, {"name": "leaves", "color": "#4C9A3F"}
@@ -98,9 +99,9 @@ public sealed class LoaderErrorTests : IDisposable
     [InlineData("definitions/core.json", "\"maxLevelAngle\": 60", "\"maxLevelAngle\": \"NaN\"", "maxLevelAngle", "expected a finite number from -10000 to 10000, found the string \"NaN\"")]
     [InlineData("materials.json", "{\"name\": \"wall\", ", "{\"name\": \"\", ", "materials[2].name", "needs a name")]
     [InlineData("definitions/core.json", ", \"progression\": \"progression\"", "", "progression", "must name the progression")]
-    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 0", "levels[0].sectionCount", "must be from 1 to 40")]
+    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 0", "levels[0].sectionCount", "must be from 1 to 30")]
     // Out of range: what passed the load before and then aborted, hung or broke the game.
-    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 100000", "levels[0].sectionCount", "must be from 1 to 40")]
+    [InlineData("definitions/progression.json", "\"sectionCount\": 3", "\"sectionCount\": 100000", "levels[0].sectionCount", "must be from 1 to 30")]
     [InlineData("definitions/background.json", "\"elemCount\": 10", "\"elemCount\": 1e7", "elemCount", "expected a 32-bit integer, found 1e7")]
     [InlineData("definitions/background.json", "\"elemCount\": 10", "\"elemCount\": 10000000", "elemCount", "must be from 0 to 500")]
     [InlineData("definitions/progression.json", "\"weight\": 1", "\"weight\": 2147483647", "levels[0].randomDiffPool", "more than a draw can cover")]

@@ -11,8 +11,6 @@ namespace Evac.Content.Tests;
 /// </summary>
 public sealed class SteeringFeel : IDisposable
 {
-    const float Frame = 1f / 60f;
-
     static readonly ContentLibrary library = ContentLibrary.Load(ContentFolder.Root);
     static readonly Vector3 Centre = new(270f, 300f, 0f);
 
@@ -34,7 +32,7 @@ public sealed class SteeringFeel : IDisposable
         joystick.maxScreenRatio = library.CoreDef.player.joystickMaxScreenRatio;
         player.joystickController = joystick;
         radius = joystick.maxScreenRatio * Screen.Height;
-        scene.Tick(Frame);
+        scene.AdvanceFrames();
         character.Go();
     }
 
@@ -46,7 +44,7 @@ public sealed class SteeringFeel : IDisposable
     void Hold(float dx, float dy)
     {
         player.InputMove(Centre + new Vector3(dx, dy, 0f) * radius);
-        scene.Tick(Frame);
+        scene.AdvanceFrames();
     }
 
     // Sideways deflection in joystick radii, and the turn in degrees over one second it must give.

@@ -25,7 +25,7 @@ public class TwoGamesSideBySide
             start.SignalAndWait();
             for (var i = 0; i < 120; i++)
             {
-                scene.Tick(HeadlessHost.FrameDelta);
+                scene.AdvanceFrames();
                 if (quit && i == 30)
                     Application.Quit();
             }

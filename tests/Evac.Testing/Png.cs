@@ -1,9 +1,8 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using StbImageSharp;
 
 namespace Evac.Testing;
 
-/// <summary>Just enough of a PNG reader for the screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
+/// <summary>A screenshot read back (stb_image's decoder), with the few measures the window tests take of it.</summary>
 public sealed class Png
 {
     public int Width { get; private init; }
@@ -21,74 +20,11 @@ public sealed class Png
         }
     }
 
+    /// <summary>Reads a PNG file (any bit depth and colour type) as 8-bit RGBA.</summary>
     public static Png Read(string path)
     {
-        var bytes = File.ReadAllBytes(path);
-        if (!bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }))
-            throw new InvalidDataException("not a PNG: " + path);
-        int width = 0, height = 0, channels = 0;
-        using var idat = new MemoryStream();
-        for (var at = 8; at + 8 <= bytes.Length;)
-        {
-            var length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
-            var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
-            var data = bytes.AsSpan(at + 8, length);
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                if (data[8] != 8 || data[12] != 0)
-                    throw new InvalidDataException("only 8-bit, non-interlaced PNGs are read here");
-                channels = data[9] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException("colour type " + data[9]) };
-            }
-            else if (type == "IDAT")
-            {
-                idat.Write(data);
-            }
-            at += 12 + length;
-        }
-        idat.Position = 0;
-        using var inflated = new MemoryStream();
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-            z.CopyTo(inflated);
-        var raw = inflated.ToArray();
-        var stride = width * channels;
-        var rows = new byte[height * stride];
-        for (var y = 0; y < height; y++)
-        {
-            var filter = raw[y * (stride + 1)];
-            var src = raw.AsSpan(y * (stride + 1) + 1, stride);
-            var row = rows.AsSpan(y * stride, stride);
-            var up = y > 0 ? rows.AsSpan((y - 1) * stride, stride) : new byte[stride];
-            for (var i = 0; i < stride; i++)
-            {
-                int a = i >= channels ? row[i - channels] : 0, b = up[i], c = i >= channels ? up[i - channels] : 0;
-                row[i] = (byte)(src[i] + filter switch
-                {
-                    0 => 0,
-                    1 => a,
-                    2 => b,
-                    3 => (a + b) / 2,
-                    4 => Paeth(a, b, c),
-                    _ => throw new InvalidDataException("filter " + filter),
-                });
-            }
-        }
-        var rgba = new byte[width * height * 4];
-        for (var p = 0; p < width * height; p++)
-        {
-            rgba[p * 4] = rows[p * channels];
-            rgba[p * 4 + 1] = rows[p * channels + 1];
-            rgba[p * 4 + 2] = rows[p * channels + 2];
-            rgba[p * 4 + 3] = channels == 4 ? rows[p * channels + 3] : (byte)255;
-        }
-        return new Png { Width = width, Height = height, Rgba = rgba };
-    }
-
-    static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        return new Png { Width = image.Width, Height = image.Height, Rgba = image.Data };
     }
 
     /// <summary>Mean position (x from the left, y from the top) of the pixels that match, and how many there are.</summary>

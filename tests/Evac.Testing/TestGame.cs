@@ -9,7 +9,7 @@ namespace Evac.Testing;
 /// its own: <c>var game = TestGame.Start(seed: 7); game.AdvanceSeconds(2);</c>. Nothing has ticked when it returns; the
 /// first frame warms up the level behind the main menu.
 /// </summary>
-public sealed class TestGame : IDisposable
+public sealed class TestGame : ISceneFixture, IDisposable
 {
     TestGame(GameScene game, TempFolder folder, List<string> opened)
     {
@@ -47,13 +47,6 @@ public sealed class TestGame : IDisposable
             game.App.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, saved);
         return new TestGame(game, folder, opened);
     }
-
-    public void AdvanceFrames(int frames = 1) => Scene.AdvanceFrames(frames);
-
-    public void AdvanceSeconds(float seconds) => Scene.AdvanceSeconds(seconds);
-
-    /// <inheritdoc cref="SceneAdvance.AdvanceUntil"/>
-    public int AdvanceUntil(Func<bool> condition, float timeoutSeconds, string? what = null) => Scene.AdvanceUntil(condition, timeoutSeconds, what);
 
     public void Dispose()
     {

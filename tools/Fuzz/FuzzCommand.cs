@@ -70,15 +70,18 @@ public static class FuzzCommand
         return result.Finding == null ? 0 : 1;
     }
 
-    /// <summary>Splits the seeds between <paramref name="workers"/> copies of this program and adds up what they print.</summary>
+    /// <summary>Splits each kind's seeds between <paramref name="workers"/> copies of this program (one kind after the other, so no more than that many run at once) and adds up what they print.</summary>
     static int Spread(List<IFuzzKind> kinds, int cases, int seed, int workers, TimeSpan limit, TextWriter output)
     {
         var self = Environment.ProcessPath!;
         var dll = typeof(FuzzCommand).Assembly.Location;
-        var processes = new List<Process>();
         var share = (cases + workers - 1) / workers;
+        var failed = false;
+        var lines = new List<string>();
+        var started = 0;
         foreach (var kind in kinds)
         {
+            var processes = new List<Process>();
             for (var w = 0; w < workers; w++)
             {
                 var first = seed + w * share;
@@ -92,29 +95,28 @@ public static class FuzzCommand
                     start.ArgumentList.Add(a);
                 processes.Add(Process.Start(start)!);
             }
-        }
-        var failed = false;
-        var lines = new List<string>();
-        var readers = processes.Select(p => Task.Run(() =>
-        {
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
+            started += processes.Count;
+            var readers = processes.Select(p => Task.Run(() =>
             {
-                lock (lines)
+                string? line;
+                while ((line = p.StandardOutput.ReadLine()) != null)
                 {
-                    lines.Add(line);
-                    if (line.StartsWith("FINDING", StringComparison.Ordinal))
+                    lock (lines)
                     {
-                        output.WriteLine(line);
-                        output.Flush();
+                        lines.Add(line);
+                        if (line.StartsWith("FINDING", StringComparison.Ordinal))
+                        {
+                            output.WriteLine(line);
+                            output.Flush();
+                        }
                     }
                 }
-            }
-            p.WaitForExit();
-            if (p.ExitCode != 0)
-                failed = true;
-        })).ToArray();
-        Task.WaitAll(readers);
+                p.WaitForExit();
+                if (p.ExitCode != 0)
+                    failed = true;
+            })).ToArray();
+            Task.WaitAll(readers);
+        }
         var totals = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var line in lines.Where(l => l.StartsWith("outcome ", StringComparison.Ordinal)))
         {
@@ -123,7 +125,7 @@ public static class FuzzCommand
         }
         foreach (var (outcome, count) in totals)
             output.WriteLine("outcome " + outcome + ": " + count);
-        output.WriteLine($"{totals.Values.Sum()} cases from seed {seed} in {processes.Count} processes, {lines.Count(l => l.StartsWith("FINDING", StringComparison.Ordinal))} finding(s)");
+        output.WriteLine($"{totals.Values.Sum()} cases from seed {seed} in {started} processes, {lines.Count(l => l.StartsWith("FINDING", StringComparison.Ordinal))} finding(s)");
         return failed ? 1 : 0;
     }
 }

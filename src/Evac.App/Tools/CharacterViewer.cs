@@ -27,17 +27,23 @@ public static class CharacterViewer
         var lineUp = new SceneObject("LineUp");
         lineUp.AddComponent<CoreDefProvider>().coreDef = content.CoreDef;
         var names = content.Combat.Characters.Keys.Order(StringComparer.Ordinal).ToList();
-        var spacing = 1.6f;
-        var width = spacing * (names.Count - 1);
+        // Rows of up to five, front to back, on one floor.
+        const float spacing = 1.6f, rowDepth = 2.2f;
+        const int perRow = 5;
+        var columns = Math.Min(perRow, names.Count);
+        var rows = (names.Count + perRow - 1) / perRow;
+        var width = spacing * (columns - 1);
+        var depth = rowDepth * (rows - 1);
         var floor = new SceneObject("Floor");
         floor.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
-        floor.Transform.LocalScale = new Vector3(width + 3f, 0.4f, 4f);
+        floor.Transform.LocalScale = new Vector3(width + 3f, 0.4f, depth + 3f);
         floor.AddComponent<MeshRenderer>().sharedMaterial = content.Palette.Get("ground", Palette.FileName, "materials");
         for (var i = 0; i < names.Count; i++)
         {
             var template = content.Combat.Characters[names[i]];
             var copy = SceneObject.Instantiate(template.SceneObject, lineUp.Transform);
-            copy.Transform.SetPositionAndRotation(new Vector3(-width / 2f + i * spacing, 0f, 0f), Quaternion.Identity);
+            var (row, column) = Math.DivRem(i, perRow);
+            copy.Transform.SetPositionAndRotation(new Vector3(-width / 2f + column * spacing, 0f, depth / 2f - row * rowDepth), Quaternion.Identity);
             copy.GetComponent<Rigidbody>()!.isKinematic = true;
             // Nobody steers them: the player's joystick and the AI stay off.
             foreach (var steering in copy.GetComponents<Behaviour>().Where(b => b is Player or AI))
@@ -47,7 +53,7 @@ public static class CharacterViewer
 
         var cameraObject = new SceneObject("Camera");
         cameraObject.Transform.Rotation = Rotations.Euler(50f, 0f, 0f);
-        var distance = MathF.Max(6f, width * 1.1f + 2f);
+        var distance = MathF.Max(6f, MathF.Max(width * 1.1f, depth * 1.6f) + 2f);
         cameraObject.Transform.Position = new Vector3(0f, 0.7f, 0f) - cameraObject.Transform.Forward * distance;
         var camera = cameraObject.AddComponent<Camera>();
         camera.isMain = true;

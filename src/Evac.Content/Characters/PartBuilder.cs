@@ -2,24 +2,24 @@ using Evac.Engine.Rendering;
 
 namespace Evac.Content;
 
-/// <summary>Builds the solid pieces that looks and guns list (<see cref="PartSpec"/>), and the shared spike mesh.</summary>
+/// <summary>Builds the solid pieces that looks and guns list (<see cref="PartEntry"/>), and the shared spike mesh.</summary>
 public static class PartBuilder
 {
-    /// <summary>A piece of <paramref name="spec"/> under <paramref name="holder"/>, its position and size multiplied by <paramref name="scale"/>.</summary>
-    public static SceneObject Build(SceneObject holder, string name, PartSpec spec, Material material, float scale, string path, string field)
+    /// <summary>A piece of <paramref name="entry"/> under <paramref name="holder"/>, its position and size multiplied by <paramref name="scale"/>.</summary>
+    public static SceneObject Build(SceneObject holder, string name, PartEntry entry, Material material, float scale, string path, string field)
     {
-        var size = Checks.Vec(spec.size, path, field + ".size") * scale;
+        var size = Checks.Vec(entry.size, path, field + ".size") * scale;
         if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
             throw new ContentException(path, field + ".size", "every size must be above 0");
-        var position = Checks.Vec(spec.position, path, field + ".position") * scale;
-        var rotation = Rotations.Euler(Checks.Vec(spec.rotation, path, field + ".rotation"));
-        if (spec.shape == "Spike")
+        var position = Checks.Vec(entry.position, path, field + ".position") * scale;
+        var rotation = Rotations.Euler(Checks.Vec(entry.rotation, path, field + ".rotation"));
+        if (entry.shape == "Spike")
         {
             var spike = Props.Part(holder, name, PrimitiveShape.Mesh, position, size, rotation, material);
             spike.GetComponent<MeshRenderer>()!.mesh = Spike;
             return spike;
         }
-        var shape = Shape(spec.shape, path, field + ".shape", true, PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cylinder);
+        var shape = Shape(entry.shape, path, field + ".shape", true, PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cylinder);
         // The unit capsule and cylinder are 2 high: a size is the whole height.
         if (shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder)
             size.Y *= 0.5f;

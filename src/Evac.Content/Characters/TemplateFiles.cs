@@ -1,34 +1,57 @@
 namespace Evac.Content;
 
-/// <summary>One burst effect (hit, death, muzzle flash), as stored in <c>content/effects/NAME.json</c>.</summary>
+/// <summary>An effect (muzzle flash, hit sparks, death burst, shock wave), as stored in <c>content/effects/NAME.json</c>: particle emitters played together.</summary>
 public sealed class EffectFile
 {
-    /// <summary>Particles emitted at once on each play, 1 or more.</summary>
+    /// <summary>Seconds before a played copy goes back to its pool; at least the longest emitter's delay, emission and particle life.</summary>
+    public float duration = 1f;
+    /// <summary>Sound of the sound bank played with each play (the hurt of a hit, a death, the special's wave); empty: none.</summary>
+    public string sound = "";
+    /// <summary>At least one.</summary>
+    public List<EmitterSpec> emitters = new();
+}
+
+/// <summary>One particle emitter of an effect: a burst at <see cref="delay"/> and, with <see cref="rate"/>, a stream over <see cref="emitFor"/> seconds.</summary>
+public sealed class EmitterSpec
+{
+    /// <summary>Particles emitted at once at <see cref="delay"/>; 0 for a stream only.</summary>
     public int count = 10;
+    /// <summary>Particles per second for <see cref="emitFor"/> seconds from the start.</summary>
+    public float rate;
+    public float emitFor;
+    /// <summary>Seconds from the play to the burst.</summary>
+    public float delay;
     /// <summary>"#RRGGBB" or "#RRGGBBAA" at birth.</summary>
     public string color = "#FFFFFF";
     /// <summary>Colour at the end of a particle's life; empty keeps <see cref="color"/>.</summary>
     public string endColor = "";
-    /// <summary>Start speed, units per second.</summary>
+    /// <summary>Start speed, units per second, and the share (0 to 1) by which it may fall short at random.</summary>
     public float speed = 3f;
+    public float speedRandom;
     /// <summary>Particle life, seconds, above 0.</summary>
     public float lifetime = 0.5f;
-    /// <summary>Particle size at birth, world units, above 0.</summary>
+    /// <summary>Particle size at birth, world units, above 0, and the share by which it may fall short at random.</summary>
     public float size = 0.2f;
+    public float sizeRandom;
     /// <summary>Size at death relative to birth (1 keeps it).</summary>
     public float endSizeScale = 1f;
-    /// <summary>"Cone" (along the effect's forward axis) or "Sphere".</summary>
+    /// <summary>"Cone" (along the emitter's forward axis), "Sphere", "Ring" (outwards around the forward axis) or "Box" (along the forward axis from a rectangle).</summary>
     public string shape = "Sphere";
-    /// <summary>Cone half-angle in degrees.</summary>
+    /// <summary>Cone (and box) spread, degrees.</summary>
     public float angle = 25f;
-    /// <summary>Emitter radius, world units.</summary>
+    /// <summary>Radius of the cone's base, the sphere or the ring, world units.</summary>
     public float radius = 0.1f;
+    /// <summary>The box's rectangle [width, height], world units.</summary>
+    public float[] box = { 1f, 1f };
     /// <summary>Multiplier of the world gravity on particles.</summary>
     public float gravity;
-    /// <summary>Seconds before a played copy goes back to its pool; at least the particle life.</summary>
-    public float duration = 1f;
-    /// <summary>Sound of the sound bank played with each play (the hurt of a hit, a death, the special's wave); empty: none.</summary>
-    public string sound = "";
+    /// <summary>Adds light instead of covering (flashes, flames, sparks).</summary>
+    public bool additive;
+    /// <summary>Seconds of travel a particle is stretched over (sparks); 0 keeps them round.</summary>
+    public float stretch;
+    /// <summary>Where the emitter sits in the effect [x, y, z] and how it is turned (Euler degrees): [-90, 0, 0] points it up.</summary>
+    public float[] position = { 0f, 0f, 0f };
+    public float[] rotation = { 0f, 0f, 0f };
 }
 
 /// <summary>The bullet of a weapon (part of its file).</summary>
@@ -80,7 +103,7 @@ public sealed class WeaponFile
     public float[] size = { 0.09f, 0.11f };
     public string material = "gun";
     /// <summary>More pieces (scope, magazine, drum, barrels) in the gun's space: +Z along the barrel from the grip.</summary>
-    public List<PartSpec> parts = new();
+    public List<PartEntry> parts = new();
     /// <summary>At least one launch point.</summary>
     public List<LaunchDirection> directions = new();
     public BulletEntry bullet = new();
@@ -163,7 +186,7 @@ public sealed class LookSpec
 }
 
 /// <summary>One solid piece of a model: a primitive placed, sized and turned in its holder's space.</summary>
-public class PartSpec
+public class PartEntry
 {
     /// <summary>"Box", "Sphere", "Capsule", "Cylinder" or "Spike" (a four-sided point along +Y).</summary>
     public string shape = "Box";
@@ -178,7 +201,7 @@ public class PartSpec
 }
 
 /// <summary>One extra piece of a look, hung on a joint of the body and moving with it.</summary>
-public sealed class LookPart : PartSpec
+public sealed class LookPart : PartEntry
 {
     public LookPart() => material = "team";
 

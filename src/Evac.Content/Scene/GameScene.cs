@@ -117,11 +117,16 @@ public sealed class GameScene
         var cameraObject = new SceneObject("Main Camera", rig.Transform);
         game.Camera = cameraObject.AddComponent<Camera>();
         game.Camera.isMain = true;
+        // Far ground melts into the land's colour; the play area, about 40 units from the camera, stays clear.
+        game.Camera.fogColor = content.Palette.Get("terrain", Palette.FileName, "materials").color;
+        game.Camera.fogStart = FogStart;
+        game.Camera.fogDensity = FogDensity;
         var framing = rig.AddComponent<CamRigFraming>();
         framing.anim = game.CamRig.anim;
         framing.camera = game.Camera;
         framing.framings = content.CameraRig.framings.ToArray();
         audio.listener = cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<SightFade>().rig = game.CamRig;
 
         core.cam = game.CamRig;
         game.Screens = GameScreens.Build(services);
@@ -133,6 +138,9 @@ public sealed class GameScene
         game.Screens.Activate();
         return game;
     }
+
+    /// <summary>Distance from the camera where the fog begins, and its density per unit beyond.</summary>
+    public const float FogStart = 46f, FogDensity = 0.03f;
 
     /// <summary>
     /// Every button of the screens clicks when tapped (the click plays under the audio object: a screen may close at

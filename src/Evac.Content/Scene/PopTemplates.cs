@@ -23,6 +23,7 @@ public static class PopTemplates
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
         label.wrap = false;
+        UIParts.Rim(label);
         var align = rect.SceneObject.AddComponent<UIAlignToWorldPosition>();
         align.rectTransform = rect;
         return align;
@@ -44,6 +45,7 @@ public static class PopTemplates
         label.fontStyle = FontStyle.Bold;
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
+        UIParts.Rim(label);
         return rect;
     }
 

@@ -23,6 +23,18 @@ public static class UIParts
     public static readonly Color Shade = new(0.04f, 0.06f, 0.1f, 0.72f);
     public static readonly Color Panel = new(0.1f, 0.13f, 0.19f, 0.94f);
     public static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
+    /// <summary>The dark rim around light text, which may sit over the bright world.</summary>
+    public static readonly Color TextRim = new(0.04f, 0.05f, 0.09f, 0.85f);
+
+    /// <summary>Gives a light label a dark rim of about a sixteenth of its size; dark labels (on buttons and panels) keep none.</summary>
+    public static void Rim(TextGraphic label)
+    {
+        var c = label.color;
+        if (0.3f * c.r + 0.59f * c.g + 0.11f * c.b < 0.5f)
+            return;
+        label.outlineColor = TextRim;
+        label.outlineWidth = MathF.Max(2.5f, label.fontSize * 0.06f);
+    }
 
     /// <summary>A rectangle of <paramref name="size"/> anchored (and pivoted) at <paramref name="anchor"/> of its parent.</summary>
     public static RectTransform At(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
@@ -62,6 +74,7 @@ public static class UIParts
         label.raycastTarget = false;
         if (bold)
             label.fontStyle = FontStyle.Bold;
+        Rim(label);
         var wrapper = label.SceneObject.AddComponent<TextWrapper>();
         wrapper.AutoFindEnabled = false;
         wrapper.uiTexts = [label];

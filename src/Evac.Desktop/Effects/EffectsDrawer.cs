@@ -43,26 +43,59 @@ internal sealed class EffectsDrawer : IDisposable
 
     public void Dispose() => Raylib.UnloadTexture(dot);
 
+    /// <summary>The systems that cover what is behind them first, then the ones that add light, with additive blending.</summary>
     void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPosition)
     {
-        var any = false;
+        bool anyCover = false, anyGlow = false;
         foreach (var ps in systems)
-            any |= ps.particleCount > 0;
-        if (!any)
-            return;
+        {
+            if (ps.particleCount == 0)
+                continue;
+            anyCover |= !ps.additive;
+            anyGlow |= ps.additive;
+        }
+        if (anyCover)
+            DrawParticles(systems, cameraPosition, additive: false);
+        if (anyGlow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            DrawParticles(systems, cameraPosition, additive: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+    }
+
+    void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPosition, bool additive)
+    {
         Rlgl.SetTexture(dot.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var ps in systems)
         {
+            if (ps.additive != additive)
+                continue;
             foreach (ref readonly var p in ps.Particles)
             {
                 var half = ps.SizeOf(p) * 0.5f;
                 var color = ps.ColorOf(p);
                 if (half <= 0f || color.a <= 0f)
                     continue;
-                Facing(p.position, cameraPosition, out var right, out var up);
-                right *= half;
-                up *= half;
+                Vector3 right, up;
+                var speed = p.velocity.Length();
+                if (ps.stretch > 0f && speed > 1e-4f)
+                {
+                    // A streak along the velocity, as long as the ground covered in `stretch` seconds, facing the camera.
+                    up = p.velocity / speed;
+                    right = Vector3.Cross(up, cameraPosition - p.position);
+                    right = right.LengthSquared() > 1e-12f ? Vector3.Normalize(right) * half : Vector3.UnitX * half;
+                    up *= half + speed * ps.stretch * 0.5f;
+                }
+                else
+                {
+                    Facing(p.position, cameraPosition, out right, out up);
+                    right *= half;
+                    up *= half;
+                }
                 Rlgl.CheckRenderBatchLimit(4); // flushes a full batch and carries on in the same mode and texture
                 Rlgl.Color4f(color.r, color.g, color.b, color.a);
                 Vertex(p.position - right - up, 0f, 1f);

@@ -135,7 +135,19 @@ internal sealed class CanvasDrawer : IDisposable
         var box = rect.Rect;
         measurer.Scale = scale;
         TextLayout.Layout(visible, runs, text.wrap ? box.width : 0f, text.lineSpacing, measurer, lines);
-        var top = box.y + box.height - TextLayout.OffsetY(lines, box.height, text.alignment);
+        var top0 = box.y + box.height - TextLayout.OffsetY(lines, box.height, text.alignment);
+        // The rim first, all of it, so that no glyph's rim covers its neighbour's fill.
+        var rim = ToRay(text.outlineColor * text.Tint, alpha);
+        var rimPixels = text.outlineWidth * scale;
+        if (rim.A > 0 && rimPixels > 0.25f)
+            DrawGlyphs(text, visible, runs, box, top0, m, scale, screenHeight, alpha, rim, rimPixels);
+        DrawGlyphs(text, visible, runs, box, top0, m, scale, screenHeight, alpha, default, 0f);
+    }
+
+    /// <summary>The laid-out glyphs in their colours, or with <paramref name="rimPixels"/> above 0, each drawn around itself in <paramref name="rim"/>.</summary>
+    void DrawGlyphs(TextGraphic text, string visible, IReadOnlyList<TextRun> runs, Rect box, float top, Matrix4x4 m, float scale, int screenHeight,
+        float alpha, RayColor rim, float rimPixels)
+    {
         var run = 0;
         foreach (var line in lines)
         {
@@ -152,14 +164,18 @@ internal sealed class CanvasDrawer : IDisposable
                 var advance = FontMeasurer.PixelAdvance(font, codepoint, pixels) / scale;
                 if (c != ' ' && c != '\n')
                 {
-                    var colour = ToRay(style.Color * text.Tint, alpha);
+                    var colour = rimPixels > 0f ? rim : ToRay(style.Color * text.Tint, alpha);
                     if (colour.A > 0)
                     {
                         // Glyph boxes of mixed sizes share the line's bottom.
                         var glyphTop = top - line.Size + style.Size;
                         var p = Vector3.Transform(new Vector3(x, glyphTop, 0f), m);
                         var position = new Vector2(MathF.Round(p.X), MathF.Round(screenHeight - p.Y));
-                        DrawTextCodepoint(font, codepoint, position, pixels, colour);
+                        if (rimPixels > 0f)
+                            for (var k = 0; k < RimDirections.Length; k++)
+                                DrawTextCodepoint(font, codepoint, position + RimDirections[k] * rimPixels, pixels, colour);
+                        else
+                            DrawTextCodepoint(font, codepoint, position, pixels, colour);
                     }
                 }
                 x += advance;
@@ -167,6 +183,10 @@ internal sealed class CanvasDrawer : IDisposable
             top -= line.Height;
         }
     }
+
+    /// <summary>Eight directions around a glyph, for its rim.</summary>
+    static readonly Vector2[] RimDirections =
+        [new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
 
     Texture2D? Texture(Sprite sprite)
     {

@@ -10,6 +10,12 @@ public enum ParticleSystemShapeType
 
     /// <summary>From inside a ball of <see cref="ParticleSystem.shapeRadius"/>, flying straight outwards in every direction.</summary>
     Sphere,
+
+    /// <summary>From a circle of <see cref="ParticleSystem.shapeRadius"/> around the emitter's forward (+Z) axis, flying outwards across it (a shock ring).</summary>
+    Ring,
+
+    /// <summary>From a rectangle of <see cref="ParticleSystem.shapeSize"/> (x by y) across the emitter's forward axis, flying along it within <see cref="ParticleSystem.shapeAngle"/> (flames over a strip).</summary>
+    Box,
 }
 
 public enum ParticleSystemStopBehavior
@@ -112,8 +118,23 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Cone half-angle in degrees, 0 to 90.</summary>
     public float shapeAngle = 25f;
 
-    /// <summary>Radius of the cone's base or of the sphere, world units.</summary>
+    /// <summary>Radius of the cone's base, of the sphere or of the ring, world units.</summary>
     public float shapeRadius = 1f;
+
+    /// <summary>Width (x) and height (y) of the box shape's rectangle, world units.</summary>
+    public Vector2 shapeSize = Vector2.One;
+
+    /// <summary>Share (0 to 1) by which a particle's start speed may fall short of <see cref="startSpeed"/>, at random.</summary>
+    public float startSpeedRandom;
+
+    /// <summary>Share (0 to 1) by which a particle's start size may fall short of <see cref="startSize"/>, at random.</summary>
+    public float startSizeRandom;
+
+    /// <summary>Drawn adding light instead of covering (flames, flashes, sparks, glows).</summary>
+    public bool additive;
+
+    /// <summary>Seconds of travel a particle is drawn stretched over along its velocity (0: round); sparks and streaks.</summary>
+    public float stretch;
 
     /// <summary>Most particles alive at once; emission pauses while the array is full. Read when the system plays.</summary>
     public int maxParticles = 1000;
@@ -292,6 +313,20 @@ public sealed class ParticleSystem : Behaviour
             direction = RandomUnitVector();
             offset = direction * (shapeRadius * MathF.Cbrt(Next()));
         }
+        else if (shape == ParticleSystemShapeType.Ring)
+        {
+            var (sin, cos) = MathF.SinCos(Next() * MathF.Tau);
+            direction = new Vector3(cos, sin, 0f);
+            offset = direction * shapeRadius;
+        }
+        else if (shape == ParticleSystemShapeType.Box)
+        {
+            offset = new Vector3((Next() - 0.5f) * shapeSize.X, (Next() - 0.5f) * shapeSize.Y, 0f);
+            var (sin, cos) = MathF.SinCos(Next() * MathF.Tau);
+            var tilt = Math.Clamp(shapeAngle, 0f, 90f) * (MathF.PI / 180f) * Next();
+            var (sinTilt, cosTilt) = MathF.SinCos(tilt);
+            direction = new Vector3(cos * sinTilt, sin * sinTilt, cosTilt);
+        }
         else
         {
             // A point on the base disc; the farther out it is, the more its direction leans away from the axis.
@@ -307,14 +342,17 @@ public sealed class ParticleSystem : Behaviour
         particles[count++] = new Particle
         {
             position = Transform.Position + Vector3.Transform(offset, rotation),
-            velocity = Vector3.Transform(direction, rotation) * startSpeed,
+            velocity = Vector3.Transform(direction, rotation) * (startSpeed * Shortfall(startSpeedRandom)),
             age = 0f,
             lifetime = startLifetime,
-            size = startSize,
+            size = startSize * Shortfall(startSizeRandom),
             color = startColor,
         };
         return true;
     }
+
+    /// <summary>1 less up to <paramref name="share"/>, at random; exactly 1 (drawing nothing) for a share of 0.</summary>
+    float Shortfall(float share) => share > 0f ? 1f - Math.Min(share, 1f) * Next() : 1f;
 
     Vector3 RandomUnitVector()
     {

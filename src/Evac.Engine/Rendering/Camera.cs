@@ -25,6 +25,14 @@ public sealed class Camera : Behaviour
     /// <summary>Colour the picture is cleared to before this camera draws, if it is the first camera drawn.</summary>
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
 
+    /// <summary>Colour far surfaces fade toward: beyond <see cref="fogStart"/> units from the camera they keep exp(−density × (distance − start)) of their own.</summary>
+    public Color fogColor = Color.Clear;
+
+    /// <summary>Fog density per unit; 0 draws no fog.</summary>
+    public float fogDensity;
+
+    public float fogStart;
+
     /// <summary>Cameras draw in increasing depth order; a later one draws over the earlier ones.</summary>
     public float depth;
 

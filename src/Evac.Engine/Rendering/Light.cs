@@ -13,8 +13,12 @@ public sealed class Light : Behaviour
     /// <summary>Multiplies <see cref="color"/>; 0 switches the light off, leaving only the ambient colour.</summary>
     public float intensity = 1f;
 
-    /// <summary>Light that reaches every surface from all sides, added to the directional light.</summary>
-    public Color ambientColor = new(0.35f, 0.37f, 0.42f);
+    /// <summary>Light from the sky that reaches surfaces facing up, added to the directional light; faces turned down get
+    /// <see cref="ambientGroundColor"/>, and the ones between a mix of both.</summary>
+    public Color ambientColor = new(0.40f, 0.44f, 0.52f);
+
+    /// <summary>Light bounced from the ground onto surfaces facing down.</summary>
+    public Color ambientGroundColor = new(0.30f, 0.27f, 0.22f);
 
     /// <summary>The world direction the light travels (unit length).</summary>
     public Vector3 Direction => Transform.Forward;

@@ -10,8 +10,23 @@ public enum Shading
     Unlit,
 }
 
+/// <summary>A surface's pattern, drawn by the host in world space (so it runs on across neighbouring boxes).</summary>
+public enum SurfacePattern
+{
+    None,
+
+    /// <summary>Square tiles of 2 units with thin joints and a faint per-tile shade, on faces that look up.</summary>
+    Tiles,
+
+    /// <summary>Patches and speckles of lighter and darker colour: grass, earth.</summary>
+    Grass,
+
+    /// <summary>Moving embers over a dark glow, unlit: burning ground.</summary>
+    Fire,
+}
+
 /// <summary>
-/// Shared look of surfaces: a colour and a shading. Renderers refer to one material and many renderers share it, so a
+/// Shared look of surfaces: a colour, a shading, an optional pattern and an optional colour for the tops of boxes. Renderers refer to one material and many renderers share it, so a
 /// change shows on all of them; give a renderer another material to change only that one.
 /// </summary>
 public sealed class Material : Asset
@@ -23,6 +38,11 @@ public sealed class Material : Asset
 
     /// <summary>Drawn after the opaque surfaces, back to front by sorting layer and order, blended by alpha, without writing depth.</summary>
     public bool transparent;
+
+    public SurfacePattern pattern;
+
+    /// <summary>Colour of the faces of boxes that look up (a wall's cap); fully transparent: the material's colour.</summary>
+    public Color capColor = Color.Clear;
 
     public Material()
     {

@@ -21,6 +21,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Hit flash, 0 (the normal colour) to 1 (plain white, unlit); animators drive it (<see cref="Animation.AnimatedProperty.Flash"/>).</summary>
     [NonSerialized] public float flash;
 
+    /// <summary>Opacity the host draws with, 0 to 1; below 1 an opaque material is drawn see-through (a wall fading out of the way).</summary>
+    [NonSerialized] public float opacity = 1f;
+
     /// <summary>Whether the material is drawn blended after the opaque surfaces.</summary>
     public bool IsTransparent => sharedMaterial is { transparent: true };
 

@@ -93,7 +93,7 @@ public static partial class Json
                 {
                     var name = reader.GetString()!;
                     path.Push(name);
-                    throw new JsonFormatException(path.ToString(), "unknown member '" + name + "' " + MemberNames.Suggest(name, members.Select(m => m.Name)));
+                    throw new JsonFormatException(path.ToString(), "unknown member '" + Shorten(name) + "' " + MemberNames.Suggest(name, members.Select(m => m.Name)));
                 }
                 reader.Read();
                 reader.Skip();
@@ -335,5 +335,10 @@ public static partial class Json
         return new JsonFormatException(path.ToString(), "expected " + expected + ", found " + found + " (at byte " + reader.TokenStartIndex + ")");
     }
 
-    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+    /// <summary>At most 40 characters of a value for a message, line breaks and other control characters escaped so the message stays one line.</summary>
+    static string Shorten(string text)
+    {
+        var shown = text.Length <= 40 ? text : text[..40] + "...";
+        return shown.Any(char.IsControl) ? string.Concat(shown.Select(c => char.IsControl(c) ? "\\u" + ((int)c).ToString("X4", CultureInfo.InvariantCulture) : c.ToString())) : shown;
+    }
 }

@@ -28,6 +28,10 @@ public class RectTransform : Transform
     [EditorSet] Vector2 syncedReference;
     [EditorSet] Vector2 syncedLocal;
 
+    // The transform version of the last reconciliation: until the placement changes again (a position written, a new
+    // parent; layout changes reconcile their subtree at once), the per-frame pass has nothing to do here.
+    int syncedVersion = -1;
+
     /// <summary>Lower-left anchor, as a fraction (0..1) of the parent rectangle.</summary>
     public Vector2 AnchorMin
     {
@@ -167,12 +171,16 @@ public class RectTransform : Transform
     /// <summary>
     /// Brings the anchored position and the local position of this element and every rectangle below it in line with
     /// the current layout. Reading rectangle values does it for the element read; the event system runs it over every
-    /// canvas once a frame, before input, and before drawing.
+    /// canvas once a frame, before input, and before drawing. Elements whose placement did not change since they were
+    /// last brought in line are skipped.
     /// </summary>
-    public void SyncLayoutDeep()
+    public void SyncLayoutDeep() => SyncLayoutDeep(force: false);
+
+    void SyncLayoutDeep(bool force)
     {
-        Sync();
-        SyncChildren();
+        if (force || Version != syncedVersion)
+            Sync();
+        SyncChildren(force);
     }
 
     Vector2 AnchorReference()
@@ -203,6 +211,7 @@ public class RectTransform : Transform
         }
         syncedReference = reference;
         syncedLocal = xy;
+        syncedVersion = Version;
     }
 
     void WriteLocal(Vector2 xy)
@@ -211,12 +220,12 @@ public class RectTransform : Transform
         syncedLocal = xy;
     }
 
-    void SyncChildren()
+    void SyncChildren(bool force)
     {
         // Indexed: a foreach over the read-only list would box its enumerator, on every rectangle of every frame.
         for (var i = 0; i < children.Count; i++)
             if (children[i] is RectTransform rect)
-                rect.SyncLayoutDeep();
+                rect.SyncLayoutDeep(force);
     }
 
     void ChangeLayout(ref Vector2 field, Vector2 value)
@@ -229,13 +238,15 @@ public class RectTransform : Transform
     }
 
     // Everything below is reconciled with the old layout first, so what moves afterwards is only what the change moved.
-    void BeginLayoutChange() => SyncLayoutDeep();
+    void BeginLayoutChange() => SyncLayoutDeep(force: false);
 
     void EndLayoutChange()
     {
         var reference = AnchorReference();
         syncedReference = reference;
         WriteLocal(reference + anchoredPosition);
-        SyncChildren();
+        syncedVersion = Version;
+        // The children's reference points moved with this rectangle's size or pivot: reconciled whatever their version.
+        SyncChildren(force: true);
     }
 }

@@ -44,6 +44,12 @@ public abstract class TextGraphic : Graphic
     /// <summary>Distance between lines as a multiple of the tallest size on the line.</summary>
     public float lineSpacing = 1f;
 
+    /// <summary>Colour of a rim drawn around every glyph (text over the world stays readable); clear: none.</summary>
+    public Color outlineColor = Color.Clear;
+
+    /// <summary>Width of the rim, canvas units.</summary>
+    public float outlineWidth = 3f;
+
     readonly List<TextRun> runs = new();
     string? cachedSource;
     TextStyle cachedStyle;

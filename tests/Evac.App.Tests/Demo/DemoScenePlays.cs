@@ -16,7 +16,6 @@ using Scene = Evac.Engine.Scene;
 /// </summary>
 public sealed class DemoScenePlays : IDisposable
 {
-    const float Frame = 1f / 60f;
     readonly Scene scene;
     readonly NavigateToClick walker;
 
@@ -24,7 +23,7 @@ public sealed class DemoScenePlays : IDisposable
     {
         scene = DemoScene.Build();
         scene.Screen.SetSize(540, 960);
-        scene.Tick(Frame);
+        scene.AdvanceFrames();
         walker = scene.FindObjectOfType<NavigateToClick>()!;
     }
 
@@ -33,17 +32,17 @@ public sealed class DemoScenePlays : IDisposable
     void Press(Vector2 screenPoint)
     {
         scene.Input.SetPointer(screenPoint, true);
-        scene.Tick(Frame);
+        scene.AdvanceFrames();
         scene.Input.SetPointer(screenPoint, false);
-        scene.Tick(Frame);
+        scene.AdvanceFrames();
     }
 
     void Tap(Key key)
     {
         scene.Input.SetKey(key, true);
-        scene.Tick(Frame);
+        scene.AdvanceFrames();
         scene.Input.SetKey(key, false);
-        scene.Tick(Frame);
+        scene.AdvanceFrames();
     }
 
     Vector2 OnScreen(Vector3 world)
@@ -67,7 +66,7 @@ public sealed class DemoScenePlays : IDisposable
         for (var i = 0; i < 600 && walker.IsWalking; i++)
         {
             var before = walker.Feet;
-            scene.Tick(Frame);
+            scene.AdvanceFrames();
             if ((before.Z - 1f) * (walker.Feet.Z - 1f) <= 0f)
                 crossedAt = walker.Feet.X;
         }
@@ -82,14 +81,13 @@ public sealed class DemoScenePlays : IDisposable
     {
         // Facing the near wall, so that it is knocked toward the barrier, 4.3 units of open floor away.
         walker.Body!.rotation = Rotations.LookRotation(-Vector3.UnitZ);
-        scene.Tick(Frame);
+        scene.AdvanceFrames();
         var start = walker.Feet;
         Tap(Key.Space);
         Assert.True(FlatSpeed(walker.Body.velocity) > 5f, "the impulse gives speed at once");
 
         // Within 3 s friction and drag have stopped it, short of the barrier: it slid, it did not hit anything.
-        for (var i = 0; i < 180; i++)
-            scene.Tick(Frame);
+        scene.AdvanceFrames(180);
         var moved = walker.Feet - start;
         Assert.True(FlatSpeed(walker.Body.velocity) < 0.05f, $"still sliding at {walker.Body.velocity}");
         Assert.True(moved.Z > 1.5f && moved.Z < 4f && MathF.Abs(moved.X) < 0.1f, $"slid by {moved}");
@@ -101,8 +99,7 @@ public sealed class DemoScenePlays : IDisposable
     {
         var pad = scene.FindObjectOfType<BurstOnEnter>()!;
         Press(OnScreen(pad.Transform.Position));
-        for (var i = 0; i < 300 && pad.Entries == 0; i++)
-            scene.Tick(Frame);
+        scene.AdvanceUntil(() => pad.Entries > 0, 5f, "the walker on the pad");
 
         Assert.Equal(1, pad.Entries);
         Assert.True(pad.sparks!.particleCount > 0);
@@ -122,7 +119,7 @@ public sealed class DemoScenePlays : IDisposable
         Press(Centre(toggle.SceneObject));
         Press(Centre(field.SceneObject));
         scene.Input.TypeText("Olá ");
-        scene.Tick(Frame);
+        scene.AdvanceFrames();
         Tap(Key.Space); // typed into the field, not a knock-back
         Tap(Key.Enter);
 

@@ -15,16 +15,10 @@ public sealed class CameraFraming : IDisposable
     public CameraFraming()
     {
         game = test.Game;
-        game.Scene.Tick(HeadlessHost.FrameDelta);
+        game.Scene.AdvanceFrames();
     }
 
     public void Dispose() => test.Dispose();
-
-    void Advance(float seconds)
-    {
-        for (var i = 0; i < seconds * 60f; i++)
-            game.Scene.Tick(HeadlessHost.FrameDelta);
-    }
 
     Transform Player => game.Core.CurrentPlayer!.Transform;
 
@@ -41,7 +35,7 @@ public sealed class CameraFraming : IDisposable
     public void InPlayTheViewReachesNineUnitsEachSideAndSixteenAheadWithThePlayerInTheLowerThird()
     {
         game.App.Go();
-        Advance(2f);
+        game.Scene.AdvanceSeconds(2f);
 
         var player = Player;
         var seen = Seen(player.Position);
@@ -66,11 +60,11 @@ public sealed class CameraFraming : IDisposable
         Assert.InRange(feet.X, 0.25f, 0.75f);
 
         game.App.Go();
-        Advance(1.5f);
+        game.Scene.AdvanceSeconds(1.5f);
         // The extraction lifts the player high above the level; the wider framing follows it up.
         game.CamRig.Win();
         Player.Position += new Vector3(0f, 8f, 6f);
-        Advance(2.5f);
+        game.Scene.AdvanceSeconds(2.5f);
         Assert.True(OnScreen(Seen(Player.Position)), "the player left the view during the extraction");
         Assert.True(Vector3.Distance(game.Camera.Transform.Position, Player.Position) < 40f);
     }

@@ -14,18 +14,6 @@ public sealed class GamePlaysItself : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    /// <summary>Ticks at 60 frames per second until <paramref name="done"/> or <paramref name="maxFrames"/>; returns the frames run.</summary>
-    static int TickUntil(Scene scene, Func<bool> done, int maxFrames)
-    {
-        var frames = 0;
-        while (frames < maxFrames && !done())
-        {
-            scene.Tick(HeadlessHost.FrameDelta);
-            frames++;
-        }
-        return frames;
-    }
-
     static bool Logged(List<LogEntry> lines, string message) => lines.Exists(l => l.Message == message);
 
     [Fact]
@@ -38,12 +26,11 @@ public sealed class GamePlaysItself : IDisposable
         AutoplayBot.Attach(game);
 
         // First frame: the application controller warms up the saved level behind the main menu.
-        scene.Tick(HeadlessHost.FrameDelta);
+        scene.AdvanceFrames();
         Assert.Same(game.Screens.mainMenu, game.Screens.Current);
         Assert.Equal(0, game.App.GetPlayerLevel());
 
-        TickUntil(scene, () => Logged(lines, "Enter Game"), 200);
-        Assert.True(Logged(lines, "Enter Game"));
+        test.AdvanceUntil(() => Logged(lines, "Enter Game"), 3.5f, "the game's start");
         Assert.Same(game.Screens.hud, game.Screens.Current);
         Assert.Same(game.Core.GS_STARTED, game.Core.GameStateMachine.CurrentState);
     }
@@ -54,7 +41,7 @@ public sealed class GamePlaysItself : IDisposable
         using var test = TestGame.Start(seed: 1);
         var game = test.Game;
         var scene = game.Scene;
-        scene.Tick(HeadlessHost.FrameDelta);
+        scene.AdvanceFrames();
         game.App.Go();
         game.App.Quit();
         Assert.Same(game.Screens.mainMenu, game.Screens.Current);
@@ -70,21 +57,18 @@ public sealed class GamePlaysItself : IDisposable
         using var _ = Log.Capture(out var lines);
         using var test = TestGame.Start(seed: 1);
         var game = test.Game;
-        var scene = game.Scene;
         var bot = AutoplayBot.Attach(game);
 
         // About 1200 frames (20 s of game clock) with seed 1; the limit leaves room for retuned content.
-        var frames = TickUntil(scene, () => Logged(lines, "VICTORY"), 4000);
-        Assert.True(Logged(lines, "VICTORY"), $"no victory after {frames} frames; last lines: {string.Join(" | ", lines.TakeLast(5).Select(l => l.Message))}");
+        test.AdvanceUntil(() => Logged(lines, "VICTORY"), 70f, () => "the victory (last lines: " + string.Join(" | ", lines.TakeLast(5).Select(l => l.Message)) + ")");
         // The win is recorded in the save before the victory screen shows.
-        TickUntil(scene, () => game.Screens.Current == game.Screens.victory, 10);
-        Assert.Same(game.Screens.victory, game.Screens.Current);
+        test.AdvanceUntil(() => game.Screens.Current == game.Screens.victory, 0.2f, "the victory screen");
         Assert.Equal(1, game.App.GetPlayerLevel());
         // The route was planned when the game began and again only when used up or blocked, not every frame.
         Assert.InRange(bot.Pilot.Route.Plans, 1, 6);
         // It waits for the helicopter to leave before it taps continue.
         var copter = game.Core.CurrentLevel!.SceneObject.GetComponentInChildren<WinZone>()!.finalCopter;
-        TickUntil(scene, () => game.Screens.Current != game.Screens.victory, 3000);
+        test.AdvanceUntil(() => game.Screens.Current != game.Screens.victory, 50f, "leaving the victory screen");
         Assert.True(copter.Departed);
         Assert.Same(game.Screens.mainMenu, game.Screens.Current);
     }

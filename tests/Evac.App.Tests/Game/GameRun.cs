@@ -14,7 +14,7 @@ namespace Evac.App.Tests.Game;
 /// driven through the touch input like a finger: <see cref="Tap"/> presses a button's centre and lets go. Log lines are
 /// captured. <see cref="Rebuild"/> starts the application again on the same data folder.
 /// </summary>
-sealed class GameRun : IDisposable
+sealed class GameRun : ISceneFixture, IDisposable
 {
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "evac-run-" + Guid.NewGuid().ToString("N"));
     readonly string? contentRoot;
@@ -55,40 +55,24 @@ sealed class GameRun : IDisposable
     public GameScreens Screens => Game.Screens;
     public InputState Input => Scene.Input;
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-            Scene.Tick(HeadlessHost.FrameDelta);
-    }
-
-    public void TickSeconds(float seconds) => Tick((int)MathF.Ceiling(seconds * 60f));
-
-    /// <summary>Ticks until <paramref name="done"/> (checked before each frame) or <paramref name="maxFrames"/>; true when done.</summary>
-    public bool TickUntil(Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
-            Tick();
-        return done();
-    }
-
     /// <summary>A finger press on the centre of <paramref name="target"/>'s rectangle, held two frames, then lifted.</summary>
     public void Tap(Component target) => TapAt(CentreOf((RectTransform)target.Transform));
 
     public void TapAt(Vector2 screen)
     {
         Input.SetPointer(screen, true);
-        Tick(2);
+        this.AdvanceFrames(2);
         Input.SetPointer(screen, false);
-        Tick();
+        this.AdvanceFrames();
     }
 
     /// <summary>Escape pressed for a frame and released: the back key.</summary>
     public void Back()
     {
         Input.SetKey(Key.Escape, true);
-        Tick();
+        this.AdvanceFrames();
         Input.SetKey(Key.Escape, false);
-        Tick();
+        this.AdvanceFrames();
     }
 
     public static Vector2 CentreOf(RectTransform rect)

@@ -23,7 +23,7 @@ public sealed class GameSoundsRecorded
         Weapon? watched = null;
         void Tick()
         {
-            scene.Tick(HeadlessHost.FrameDelta);
+            scene.AdvanceFrames();
             recorder.Capture(scene);
             frame++;
             if (watched == null && game.Core.CurrentPlayer?.character.weaponHandler.weapon is { } weapon)

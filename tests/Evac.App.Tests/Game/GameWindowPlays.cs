@@ -70,9 +70,9 @@ public sealed class GameWindowPlays : IDisposable
 
         // The level is played out by the bot headless; the victory screen is drawn once it has faded in.
         run.Autoplay();
-        Assert.True(run.TickUntil(() => run.Logged("VICTORY"), 4000), "no victory");
+        run.AdvanceUntil(() => run.Logged("VICTORY"), 4000 * SceneAdvance.Frame, "no victory");
         run.Game.Scene.FindObjectOfType<Evac.App.Autoplay.AutoplayBot>()!.Enabled = false;
-        run.TickSeconds(2.5f);
+        run.AdvanceSeconds(2.5f);
         var victory = Show(run, Script(run).Wait(5), "victory-fr");
         Assert.Same(screens.victory, screens.Current);
         var button = victory.Centroid((r, g, b) => r > 230 && g is > 130 and < 180 && b < 60);

@@ -30,9 +30,7 @@ public sealed class GameWindowShows : IDisposable
         var game = test.Game;
         var scene = game.Scene;
         AutoplayBot.Attach(game);
-        for (var i = 0; i < maxFrames && !until(game); i++)
-            scene.Tick(HeadlessHost.FrameDelta);
-        Assert.True(until(game), name + ": not reached in " + maxFrames + " frames");
+        scene.AdvanceUntil(() => until(game), maxFrames * SceneAdvance.Frame, name);
         var shot = Path.Combine(folder, name + ".png");
         Assert.Equal(0, new DesktopHost(540, 960) { Frames = 3, ScreenshotPath = shot }.Run(scene));
         if (Environment.GetEnvironmentVariable("EVAC_SHOTS_DIR") is { Length: > 0 } keep)

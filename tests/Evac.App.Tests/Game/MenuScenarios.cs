@@ -12,7 +12,7 @@ public sealed class MenuScenarios
     public void ALockedCharacterShowsItsPriceIsBoughtOnTapWhenTheCoinsSufficeAndIsRememberedAcrossRuns()
     {
         using var run = new GameRun();
-        run.Tick();
+        run.AdvanceFrames();
         var app = run.Game.App;
         Assert.True(app.CharacterCount >= 2, "the definitions list one player character");
         var second = app.GetCharacterName(1);
@@ -43,7 +43,7 @@ public sealed class MenuScenarios
 
         // The bought character is the one standing in the level at the next start of the application.
         run.Rebuild();
-        run.Tick();
+        run.AdvanceFrames();
         Assert.Equal(second, run.Game.Core.CurrentPlayerPrefab!.Name);
         run.AssertNoErrors();
     }
@@ -52,7 +52,7 @@ public sealed class MenuScenarios
     public void ACharacterOnlyLookedAtIsNotKeptAndTheSwitchWraps()
     {
         using var run = new GameRun();
-        run.Tick();
+        run.AdvanceFrames();
         var characters = run.Game.Core.def!.charactersCommon.charactersPrefabs;
         run.Tap(Named(run, "Previous"));
         Assert.Same(characters[^1], run.Game.Core.CurrentPlayerPrefab);
@@ -60,7 +60,7 @@ public sealed class MenuScenarios
         run.Back();
         Assert.Same(run.Screens.mainMenu, run.Screens.Current);
         run.Rebuild();
-        run.Tick();
+        run.AdvanceFrames();
         Assert.Same(run.Game.Core.def!.charactersCommon.charactersPrefabs[0], run.Game.Core.CurrentPlayerPrefab);
     }
 
@@ -68,7 +68,7 @@ public sealed class MenuScenarios
     public void TheSettingsPanelsTogglesAreTheSavedSettingsAndTheLanguageChosenThereIsRemembered()
     {
         using var run = new GameRun();
-        run.Tick();
+        run.AdvanceFrames();
         var screens = run.Screens;
         run.Tap(screens.settingsButton!);
         Assert.Same(screens.settings, screens.Current);
@@ -92,7 +92,7 @@ public sealed class MenuScenarios
         Assert.Same(screens.mainMenu, screens.Current);
 
         run.Rebuild();
-        run.Tick();
+        run.AdvanceFrames();
         Assert.Equal("JOUER", Caption(run.Screens.startButton!));
         Assert.False(AppSettings.Instance!.AudioEnabled);
         run.AssertNoErrors();
@@ -105,7 +105,7 @@ public sealed class MenuScenarios
     public void TheDeviceLanguagePicksTheLocaleAtFirstStart(SystemLanguage device, string play)
     {
         using var run = new GameRun(device);
-        run.Tick(2);
+        run.AdvanceFrames(2);
         Assert.Equal(play, Caption(run.Screens.startButton!));
     }
 

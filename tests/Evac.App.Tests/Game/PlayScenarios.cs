@@ -11,7 +11,7 @@ public sealed class PlayScenarios
     static GameRun Started(Action<string>? prepareData = null)
     {
         var run = new GameRun(prepareData: prepareData);
-        run.Tick();
+        run.AdvanceFrames();
         run.Tap(run.Screens.startButton!);
         Assert.Same(run.Screens.hud, run.Screens.Current);
         return run;
@@ -41,7 +41,7 @@ public sealed class PlayScenarios
         Assert.Equal(2, core.KilledAis);
 
         // The HUD's score counts up and a "+value" pops over the victim; the coins leave from where it fell.
-        run.TickSeconds(0.5f);
+        run.AdvanceSeconds(0.5f);
         Assert.Equal(value, run.Screens.coreGame!.score!.currentValue);
         Assert.Contains(run.Screens.coreGame.poppingCont!.Children, c => c.SceneObject.GetComponentInChildren<TextGraphic>()?.text == "+" + value);
         run.AssertNoErrors();
@@ -55,14 +55,14 @@ public sealed class PlayScenarios
         var screens = run.Screens;
         var first = core.CurrentPlayer!.character;
         first.damageable.TakeDamages(first.damageable.CurrentHp / 2, first.Transform, null, ignoreShield: true);
-        run.TickSeconds(1f);
+        run.AdvanceSeconds(1f);
         Assert.InRange(screens.playerHp!.gauge!.CurrentValue, 0.4f, 0.6f);
         first.damageable.ForceDestroy(null);
-        run.Tick();
+        run.AdvanceFrames();
         Assert.Same(screens.gameOver, screens.Current);
         Assert.True(screens.coreGame!.deadCont!.ActiveSelf || !screens.hud!.ActiveSelf);
 
-        run.TickSeconds(0.5f);
+        run.AdvanceSeconds(0.5f);
         run.Tap(screens.gameOverContinue!);
         Assert.Same(screens.mainMenu, screens.Current);
         Assert.Equal(0, run.Game.App.GetPlayerLevel());
@@ -73,7 +73,7 @@ public sealed class PlayScenarios
         var second = core.CurrentPlayer!.character;
         Assert.NotSame(first, second);
         Assert.Equal(second.damageable.InitHp, second.damageable.CurrentHp);
-        run.Tick();
+        run.AdvanceFrames();
         Assert.Equal(1f, screens.playerHp.gauge.CurrentValue);
         Assert.False(screens.coreGame.deadCont!.ActiveSelf);
         // Health bars hang over this game's characters only.
@@ -98,10 +98,10 @@ public sealed class PlayScenarios
         run.Tap(screens.resumeButton!);
         Assert.True(pause.Resuming);
         Assert.False(screens.resumeButton!.SceneObject.ActiveInHierarchy);
-        run.TickSeconds(1.1f);
+        run.AdvanceSeconds(1.1f);
         Assert.Equal("RESUMING IN 2", screens.pauseScreen!.countdownText!.text);
         Assert.Equal(frozen, Time.GameTime);
-        run.TickSeconds(2f);
+        run.AdvanceSeconds(2f);
         Assert.False(pause.Paused);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Same(screens.hud, screens.Current);
@@ -111,12 +111,12 @@ public sealed class PlayScenarios
         Assert.True(pause.Paused);
         run.Back();
         Assert.True(pause.Resuming);
-        run.TickSeconds(3.1f);
+        run.AdvanceSeconds(3.1f);
         Assert.False(pause.Paused);
 
         // Losing the window's focus pauses; quitting from the pause screen leaves for the menu at normal speed.
         run.Scene.NotifyFocus(false);
-        run.Tick();
+        run.AdvanceFrames();
         Assert.True(pause.Paused);
         run.Tap(screens.quitButton!);
         Assert.Same(screens.mainMenu, screens.Current);
@@ -129,7 +129,7 @@ public sealed class PlayScenarios
     public void TheOnScreenJoystickAppearsUnderTheFingerAtTheModelsSizeAndPointsTheDrag()
     {
         using var run = new GameRun();
-        run.Tick();
+        run.AdvanceFrames();
         AppSettings.Instance!.JoystickEnabled = true;
         run.Tap(run.Screens.startButton!);
         var joystick = run.Screens.coreGame!.virtualJoystick!;
@@ -138,9 +138,9 @@ public sealed class PlayScenarios
         // A press at (150, 300) pixels, then a drag to the right.
         var press = new Vector2(150f, 300f);
         run.Input.SetPointer(press, true);
-        run.Tick(2);
+        run.AdvanceFrames(2);
         run.Input.SetPointer(press + new Vector2(40f, 0f), true);
-        run.Tick(2);
+        run.AdvanceFrames(2);
         var canvas = joystick.canvas!;
         var ring = joystick.joystick!;
         var expectedRadius = run.Game.Core.def!.player.joystickMaxScreenRatio * canvas.RectTransform.Size.Y;
@@ -152,7 +152,7 @@ public sealed class PlayScenarios
         Assert.True(joystick.tip!.LocalPosition.X > 0f);
 
         run.Input.SetPointer(press, false);
-        run.Tick(2);
+        run.AdvanceFrames(2);
         Assert.False(joystick.fx.SceneObject.ActiveSelf);
         run.AssertNoErrors();
     }

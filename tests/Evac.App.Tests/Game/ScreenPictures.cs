@@ -40,14 +40,14 @@ public sealed class ScreenPictures : IDisposable
     public void MenuAndSettingsInFrenchAndRussian()
     {
         using var run = new GameRun();
-        run.Tick(30);
+        run.AdvanceFrames(30);
         Picture(run, "menu");
         run.Tap(run.Screens.settingsButton!);
         run.Tap(Language(run, "FR"));
-        run.Tick(10);
+        run.AdvanceFrames(10);
         Picture(run, "settings-fr");
         run.Tap(Language(run, "RU"));
-        run.Tick(10);
+        run.AdvanceFrames(10);
         Assert.Equal("ИГРАТЬ", run.Screens.startButton!.SceneObject.GetComponentInChildren<TextGraphic>()!.text);
         Picture(run, "settings-ru");
     }
@@ -59,8 +59,8 @@ public sealed class ScreenPictures : IDisposable
         run.Autoplay();
         // Mid-fight: the player has a target under its crosshair and has taken some hits.
         var hud = run.Screens.coreGame!;
-        Assert.True(run.TickUntil(() => hud.crossHair!.SceneObject.ActiveInHierarchy && run.Game.Core.CurrentPlayer!.character.damageable.HpRatio < 1f, 4000), "no fight");
-        run.Tick(20);
+        run.AdvanceUntil(() => hud.crossHair!.SceneObject.ActiveInHierarchy && run.Game.Core.CurrentPlayer!.character.damageable.HpRatio < 1f, 4000 * SceneAdvance.Frame, "no fight");
+        run.AdvanceFrames(20);
         Picture(run, "hud");
     }
 
@@ -69,8 +69,8 @@ public sealed class ScreenPictures : IDisposable
     {
         using var run = new GameRun();
         run.Autoplay();
-        Assert.True(run.TickUntil(() => run.Logged("VICTORY"), 4000), "no victory");
-        run.TickSeconds(2.6f);
+        run.AdvanceUntil(() => run.Logged("VICTORY"), 4000 * SceneAdvance.Frame, "no victory");
+        run.AdvanceSeconds(2.6f);
         Picture(run, "victory");
     }
 
@@ -78,7 +78,7 @@ public sealed class ScreenPictures : IDisposable
     public void DebugScreenOpenedWithThePassword()
     {
         using var run = new GameRun();
-        run.Tick(10);
+        run.AdvanceFrames(10);
         var guard = run.Screens.debugLock!;
         for (var i = 0; i < 4; i++)
             run.Tap(guard.debugToggle!);
@@ -88,7 +88,7 @@ public sealed class ScreenPictures : IDisposable
         Picture(run, "debug-password");
         run.Tap(keys.Single(b => b.Name == "Submit"));
         Assert.True(guard.lockedPanel!.ActiveSelf);
-        run.Tick(10);
+        run.AdvanceFrames(10);
         Picture(run, "debug");
     }
 }

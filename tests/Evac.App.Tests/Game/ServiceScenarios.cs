@@ -13,10 +13,10 @@ public sealed class ServiceScenarios
     {
         var run = new GameRun(prepareData: _ => Preferences.SetString(GameServicesBuilder.CohortPreferenceKey, cohort));
         run.Game.App.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, level);
-        run.Tick();
+        run.AdvanceFrames();
         run.Tap(run.Screens.startButton!);
         run.Game.Core.GameStateMachine.SetState(run.Game.Core.GS_WON);
-        run.TickSeconds(2.5f);
+        run.AdvanceSeconds(2.5f);
         return run;
     }
 
@@ -38,7 +38,7 @@ public sealed class ServiceScenarios
             return;
         }
         Assert.Same(screens.interstitialAd!.SceneObject, screens.Current);
-        run.TickSeconds(3.1f);
+        run.AdvanceSeconds(3.1f);
         run.Tap(screens.interstitialAd.finishButton!.GetComponent<Button>()!);
         Assert.False(screens.interstitialAd.SceneObject.ActiveSelf);
         Assert.True(screens.mainMenu!.ActiveSelf);
@@ -51,21 +51,21 @@ public sealed class ServiceScenarios
     {
         using var run = new GameRun();
         run.Game.App.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, 2);
-        run.Tick();
+        run.AdvanceFrames();
         run.Tap(run.Screens.startButton!);
         var core = run.Game.Core;
         core.CurrentPlayer!.character.damageable.ForceDestroy(null);
-        run.TickSeconds(0.5f);
+        run.AdvanceSeconds(0.5f);
         run.Tap(run.Screens.gameOverContinue!);
         Assert.Same(run.Screens.mainMenu, run.Screens.Current);
 
         run.Tap(run.Screens.startButton!);
         core.GameStateMachine.SetState(core.GS_WON);
-        run.TickSeconds(2.5f);
+        run.AdvanceSeconds(2.5f);
         var won = core.currenciesController.CurrenciesWon;
         // The rewarded panel gone: the offer can show nothing, the video request fails and nothing changes.
         EngineObject.Destroy(run.Screens.rewardedAd!.SceneObject);
-        run.Tick();
+        run.AdvanceFrames();
         run.Screens.multiplyButton!.GetComponent<UIRewardedOffer>()!.Offer();
         Assert.Equal(won, core.currenciesController.CurrenciesWon);
         Assert.False(core.currenciesController.CurrenciesMultiplied);
@@ -86,11 +86,11 @@ public sealed class ServiceScenarios
         // Answered: never again, also after the next win and after a restart of the application.
         run.Tap(screens.startButton!);
         run.Game.Core.GameStateMachine.SetState(run.Game.Core.GS_WON);
-        run.TickSeconds(2.5f);
+        run.AdvanceSeconds(2.5f);
         run.Tap(screens.victoryContinue!);
         Assert.Same(screens.mainMenu, screens.Current);
         run.Rebuild();
-        run.Tick();
+        run.AdvanceFrames();
         Assert.Same(run.Screens.mainMenu, run.Screens.Current);
         Assert.Single(run.Opened);
     }
@@ -130,7 +130,7 @@ public sealed class ServiceScenarios
     public void TheDebugMenuOpensOnFourQuickTapsAndUnlocksWithThePasswordFromTheDefinitionsOnly()
     {
         using var run = new GameRun();
-        run.Tick();
+        run.AdvanceFrames();
         var screens = run.Screens;
         var guard = screens.debugLock!;
         Assert.Equal(0f, guard.debugToggle!.alpha);
@@ -140,7 +140,7 @@ public sealed class ServiceScenarios
         for (var i = 0; i < 4; i++)
         {
             run.Tap(guard.debugToggle);
-            run.TickSeconds(0.3f);
+            run.AdvanceSeconds(0.3f);
         }
         Assert.False(screens.debugMenu.ActiveSelf);
 

@@ -11,7 +11,7 @@ public sealed class TextFits
     public void NoTextOverflowsItsBoxInAnyLocale()
     {
         using var run = new GameRun();
-        run.Tick();
+        run.AdvanceFrames();
         // Every panel switched on at once, so that every label has its text (layout only: the screens overlap).
         foreach (var canvas in run.Scene.FindObjectsOfType<Canvas>())
             foreach (var obj in canvas.SceneObject.GetComponentsInChildren<Transform>(includeInactive: true).Select(t => t.SceneObject))
@@ -19,7 +19,7 @@ public sealed class TextFits
         // The kill notice is a template the HUD hands out: one copy on screen.
         var hud = run.Screens.coreGame!;
         EngineObject.Instantiate(hud.poppingKillPrefab!, hud.poppingCont);
-        run.Tick(2);
+        run.AdvanceFrames(2);
 
         var measurer = new TtfMeasurer();
         var manager = LocalizationManager.Instance!;
@@ -35,7 +35,7 @@ public sealed class TextFits
             run.Screens.characterSwitch!.buyText!.text = manager.LocalizeFormat("character_buy", 800);
             run.Screens.pauseScreen!.countdownText!.text = manager.LocalizeFormat("pause_resuming", 3);
             run.Screens.multiplyButton!.GetComponentInChildren<TextWrapper>(includeInactive: true)!.text = manager.LocalizeFormat("victory_multiply", 3);
-            run.Tick(2);
+            run.AdvanceFrames(2);
             foreach (var canvas in run.Scene.FindObjectsOfType<Canvas>())
             {
                 foreach (var label in canvas.SceneObject.GetComponentsInChildren<TextGraphic>(includeInactive: true))

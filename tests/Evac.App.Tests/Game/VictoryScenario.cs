@@ -21,11 +21,11 @@ public sealed class VictoryScenario
         run.Autoplay();
 
         // About 1200 frames with seed 1; the limit leaves room for retuned content.
-        Assert.True(run.TickUntil(() => run.Logged("VICTORY"), 4000), "no victory");
+        run.AdvanceUntil(() => run.Logged("VICTORY"), 4000 * SceneAdvance.Frame, "no victory");
         var bot = run.Game.Scene.FindObjectOfType<Evac.App.Autoplay.AutoplayBot>()!;
         bot.Enabled = false;
         run.Input.SetPointer(default, false);
-        run.Tick();
+        run.AdvanceFrames();
 
         // Every section was completed in order, each followed by the next one; the final one completes on the win.
         var count = core.CurrentLevel!.Sections.Count;
@@ -57,7 +57,7 @@ public sealed class VictoryScenario
         var flying = 0;
         for (var i = 0; i < 150; i++)
         {
-            run.Tick();
+            run.AdvanceFrames();
             flying = Math.Max(flying, screens.coins!.poppingCont!.Children.Count(c => c.SceneObject.ActiveSelf));
         }
         Assert.True(flying > 0, "no coin flew to the counter");
@@ -71,7 +71,7 @@ public sealed class VictoryScenario
         run.Tap(multiply);
         Assert.Same(screens.rewardedAd!.SceneObject, screens.Current);
         Assert.False(screens.rewardedAd.finishButton!.ActiveSelf);
-        run.TickSeconds(5.1f);
+        run.AdvanceSeconds(5.1f);
         Assert.True(screens.rewardedAd.finishButton.ActiveSelf);
         run.Tap(screens.rewardedAd.finishButton.GetComponent<Button>()!);
         Assert.Same(screens.victory, screens.Current);

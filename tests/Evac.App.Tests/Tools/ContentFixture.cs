@@ -14,7 +14,7 @@ sealed class ContentFixture : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "evac-content-" + Guid.NewGuid().ToString("N"));
         Write("materials.json", """
             {"materials":[
-              {"name":"ground","color":"#7A8B6A"},{"name":"wall","color":"#A8A39A"},{"name":"crate","color":"#A07040"},
+              {"name":"ground","color":"#7A8B6A"},{"name":"wall","color":"#A8A39A"},{"name":"crate","color":"#A07040"},{"name":"crate_frame","color":"#805030"},
               {"name":"bark","color":"#604020"},{"name":"leaves","color":"#3C8A3A"},{"name":"rock","color":"#7F7F86"},
               {"name":"fire","color":"#FF6020"},{"name":"pad","color":"#3A3A40"},{"name":"pad_mark","color":"#F0F0F0"},
               {"name":"copter_body","color":"#405A40"},{"name":"terrain","color":"#6A5040"},{"name":"copter_glass","color":"#90C0E0"},{"name":"copter_dark","color":"#202020"}

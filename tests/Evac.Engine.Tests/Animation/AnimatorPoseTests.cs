@@ -8,8 +8,6 @@ using Scene = Evac.Engine.Scene;
 
 public class AnimatorPoseTests
 {
-    const float Step = 1f / 60f;
-
     // A figure with a leg and an arm: the animator drives the children relative to where they stand.
     static (Animator Animator, Transform Leg, Transform Arm) Figure(AnimatorController controller)
     {
@@ -39,18 +37,16 @@ public class AnimatorPoseTests
             .SetCurve("Body/Arm", AnimatedProperty.Flash, AnimationCurve.Constant(0f, 1f, 1f));
         c.AddTriggerState("Jump", jump).Then("Idle");
         var (animator, leg, arm) = Figure(c);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         animator.SetTrigger("Jump");
-        for (var i = 0; i < 30; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(30);
 
         Assert.Equal(0.5f + 0.5f, leg.LocalPosition.Y, 2);
         Assert.Equal(0.2f, leg.LocalPosition.X, 5); // only the driven axis moves
         Assert.Equal(new Vector3(2f, 3f, 2f), arm.LocalScale);
         Assert.Equal(1f, arm.GetComponent<MeshRenderer>()!.flash);
 
-        for (var i = 0; i < 40; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(40);
         Assert.Equal("Idle", animator.GetCurrentAnimatorStateInfo(0).name);
         Assert.Equal(new Vector3(0.2f, 0.5f, 0f), leg.LocalPosition);
         Assert.Equal(new Vector3(2f), arm.LocalScale);
@@ -76,8 +72,7 @@ public class AnimatorPoseTests
         var (animator, leg, _) = Figure(c);
         animator.SetFloat("speed", speed);
         // A quarter of a second: the walk's play head has gone a quarter of its pace in cycles.
-        for (var i = 0; i < 15; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(15);
 
         var phase = 0.25f * cyclesPerSecond % 1f;
         var expected = swingShare * walk.Curves[0].curve.Evaluate(phase);
@@ -96,17 +91,15 @@ public class AnimatorPoseTests
         c.AddState("Lift", new AnimationClip("Lift", 1f, loop: true).SetCurve("Leg", AnimatedProperty.RotationX, AnimationCurve.Constant(0f, 1f, 80f)), top);
         var (animator, leg, _) = Figure(c);
         animator.SetLayerWeight(top, 0.25f);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(20f, Rotations.ToEuler(leg.LocalRotation).X, 2);
 
         // Entered with a fade, the base layer's new state comes in over 0.5 s from the last pose.
         animator.SetLayerWeight(top, 0f);
         animator.SetTrigger("Kick");
-        for (var i = 0; i < 15; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(15);
         Assert.InRange(Rotations.ToEuler(leg.LocalRotation).X, 15f, 25f);
-        for (var i = 0; i < 30; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(30);
         Assert.Equal(40f, Rotations.ToEuler(leg.LocalRotation).X, 2);
     }
 
@@ -120,8 +113,8 @@ public class AnimatorPoseTests
             .SetCurve("Tail", AnimatedProperty.RotationY, AnimationCurve.Constant(0f, 1f, 10f))
             .SetCurve("Leg", AnimatedProperty.PositionZ, AnimationCurve.Constant(0f, 1f, 0.3f)));
         var (_, leg, _) = Figure(c);
-        scene.Tick(Step);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
+        scene.AdvanceFrames();
         Assert.Equal(0.3f, leg.LocalPosition.Z, 5);
         Assert.Equal("Animated path 'Tail' does not exist under 'figure'.", Assert.Single(lines).Message);
     }

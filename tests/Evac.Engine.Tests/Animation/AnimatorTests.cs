@@ -6,8 +6,6 @@ using Scene = Evac.Engine.Scene;
 
 public class AnimatorTests
 {
-    const float Step = 1f / 60f;
-
     /// <summary>Receives animation events by name, as a menu or a character would.</summary>
     sealed class EventJournal : Behaviour
     {
@@ -79,19 +77,18 @@ public class AnimatorTests
     {
         using var scene = new Scene();
         var animator = Make(MenuController(out _), out _);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Hidden"));
 
         animator.SetTrigger("Show");
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         var info = animator.GetCurrentAnimatorStateInfo(0);
         Assert.Equal("Show", info.name);
-        Assert.Equal(Step / 0.5f, info.normalizedTime, 4);
+        Assert.Equal(SceneAdvance.Frame / 0.5f, info.normalizedTime, 4);
         Assert.False(animator.GetBool("Show"));
 
         // 0.5 s later the show clip has ended and the state went on to "Shown".
-        for (var i = 0; i < 30; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(30);
         Assert.Equal("Shown", animator.GetCurrentAnimatorStateInfo(0).name);
     }
 
@@ -104,7 +101,7 @@ public class AnimatorTests
         c.AddParameter("Shoot", AnimatorControllerParameterType.Trigger);
         var animator = Make(c, out _);
         animator.SetTrigger("Shoot");
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.True(animator.GetBool("Shoot"));
         Assert.True(animator.ConsumeTrigger("Shoot"));
         Assert.False(animator.ConsumeTrigger("Shoot"));
@@ -137,7 +134,7 @@ public class AnimatorTests
         var animator = new SceneObject("bare").AddComponent<Animator>();
         Assert.Empty(animator.parameters);
         animator.SetBool("IsWin", true);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Single(lines);
         Assert.Equal(-1, animator.GetLayerIndex("RightArm"));
     }
@@ -151,10 +148,9 @@ public class AnimatorTests
         var animator = Make(controller, out _);
         animator.SetTrigger("Hide");
         // 0.49 s of hide clip: the object stays active until the frame in which the clip ends (frame 30).
-        for (var i = 0; i < 29; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(29);
         Assert.True(animator.SceneObject.ActiveSelf);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.False(animator.SceneObject.ActiveSelf);
     }
 
@@ -170,10 +166,9 @@ public class AnimatorTests
 
         // Frame 1 enters the state at time 0: the start event fires; the event at 0.51 fires at 0.51 s (frame 31),
         // the start event again when the second pass begins (1 s), and the other one at 1.51 s (frame 91).
-        for (var i = 0; i < 100; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(100);
         Assert.Equal(new[] { "text:start", "Mark@31", "text:start", "Mark@91" }, journal.calls);
-        Assert.Equal(100 * Step, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
+        Assert.Equal(100 * SceneAdvance.Frame, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
     }
 
     [Fact]
@@ -185,8 +180,7 @@ public class AnimatorTests
         c.AddTriggerState("Die", new AnimationClip("Die", 0.25f).AddEvent(0.5f, "Mark").AddEvent(1f, "Mark"));
         var animator = Make(c, out var journal);
         animator.SetTrigger("Die");
-        for (var i = 0; i < 60; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(60);
         Assert.Equal(2, journal.calls.Count);
         var info = animator.GetCurrentAnimatorStateInfo(0);
         Assert.Equal("Die", info.name);
@@ -194,8 +188,7 @@ public class AnimatorTests
 
         // A second trigger restarts the state: the events fire again.
         animator.SetTrigger("Die");
-        for (var i = 0; i < 60; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(60);
         Assert.Equal(4, journal.calls.Count);
     }
 
@@ -207,8 +200,7 @@ public class AnimatorTests
         var c = new AnimatorController();
         c.AddState("Loop", new AnimationClip("Loop", 0.1f, loop: true).AddEvent(0.5f, "Missing"));
         Make(c, out _, "fx");
-        for (var i = 0; i < 30; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(30);
         Assert.Equal("AnimationEvent 'Missing' on clip 'Loop' has no receiver on 'fx'.", Assert.Single(lines).Message);
     }
 
@@ -221,12 +213,12 @@ public class AnimatorTests
         c.AddBoolState("Win", new AnimationClip("Win", 1f, loop: true), "IsWin");
         var animator = Make(c, out _);
         animator.SetBool("IsWin", true);
-        scene.Tick(Step);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
+        scene.AdvanceFrames();
         Assert.Equal("Win", animator.GetCurrentAnimatorStateInfo(0).name);
-        Assert.Equal(2 * Step, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4); // held, not restarted
+        Assert.Equal(2 * SceneAdvance.Frame, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4); // held, not restarted
         animator.SetBool("IsWin", false);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal("Idle", animator.GetCurrentAnimatorStateInfo(0).name);
     }
 
@@ -262,9 +254,9 @@ public class AnimatorTests
         var reader = animator.SceneObject.AddComponent<StateReader>();
         animator.SetFloat("speed", 3f);
         animator.SetTrigger("Show");
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         reader.Enabled = false;
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(new[] { "Show:3" }, reader.seen);
     }
 
@@ -275,7 +267,7 @@ public class AnimatorTests
         var animator = Make(MenuController(out _), out _);
         animator.SetTrigger("Show");
         animator.SetFloat("speed", 4f);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         animator.SceneObject.SetActive(false);
         animator.SceneObject.SetActive(true);
         Assert.Equal("Hidden", animator.GetCurrentAnimatorStateInfo(0).name);
@@ -299,8 +291,7 @@ public class AnimatorTests
         var animator = Make(c, out _);
         animator.updateMode = mode;
         scene.Clock.TimeScale = 0f;
-        for (var i = 0; i < 30; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(30);
         Assert.Equal(expected, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
     }
 

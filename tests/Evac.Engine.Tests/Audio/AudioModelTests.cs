@@ -7,8 +7,6 @@ using Scene = Evac.Engine.Scene;
 
 public class AudioModelTests
 {
-    const float Step = 1f / 60f;
-
     static AudioClip Clip(float seconds, string name = "beep") => new(name, new float[(int)(seconds * 1000)], 1000);
 
     static AudioSource Source(AudioClip? clip, bool playOnAwake = false, bool listener = true)
@@ -71,11 +69,10 @@ public class AudioModelTests
         var source = Source(Clip(0.49f));
         source.Play();
         // 0.49 s: playing through frame 29 (0.483 s), stopped in frame 30 (0.5 s).
-        for (var i = 0; i < 29; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(29);
         Assert.True(source.isPlaying);
-        Assert.Equal(29 * Step, source.time, 3);
-        scene.Tick(Step);
+        Assert.Equal(29 * SceneAdvance.Frame, source.time, 3);
+        scene.AdvanceFrames();
         Assert.False(source.isPlaying);
         Assert.Equal(0f, source.time);
     }
@@ -91,10 +88,9 @@ public class AudioModelTests
         source.pitch = pitch;
         scene.Clock.TimeScale = timeScale;
         source.Play();
-        for (var i = 0; i < framesToEnd - 1; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(framesToEnd - 1);
         Assert.True(source.isPlaying);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.False(source.isPlaying);
     }
 
@@ -106,10 +102,9 @@ public class AudioModelTests
         source.loop = true;
         source.Play();
         Assert.True(source.TryGetVoice(0, out var first));
-        for (var i = 0; i < 20; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(20);
         Assert.True(source.isPlaying);
-        Assert.Equal(20 * Step - 0.25f, source.time, 3);
+        Assert.Equal(20 * SceneAdvance.Frame - 0.25f, source.time, 3);
         Assert.True(source.TryGetVoice(0, out var second));
         Assert.NotEqual(first.Serial, second.Serial);
     }
@@ -123,8 +118,7 @@ public class AudioModelTests
         Assert.True(source.isPlaying);
         Assert.True(source.TryGetVoice(1, out var voice));
         Assert.Equal(("coin", 0.5f), (voice.Clip.name, voice.VolumeScale));
-        for (var i = 0; i < 6; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(6);
         Assert.False(source.isPlaying);
     }
 
@@ -134,15 +128,14 @@ public class AudioModelTests
         using var scene = new Scene();
         var source = Source(Clip(1f));
         source.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         source.Pause();
         Assert.False(source.isPlaying);
-        for (var i = 0; i < 10; i++)
-            scene.Tick(Step);
-        Assert.Equal(Step, source.time, 4);
+        scene.AdvanceFrames(10);
+        Assert.Equal(SceneAdvance.Frame, source.time, 4);
         source.UnPause();
-        scene.Tick(Step);
-        Assert.Equal(2 * Step, source.time, 4);
+        scene.AdvanceFrames();
+        Assert.Equal(2 * SceneAdvance.Frame, source.time, 4);
     }
 
     [Fact]
@@ -182,7 +175,7 @@ public class AudioModelTests
         if (hasListener)
             scene.FindObjectOfType<AudioListener>()!.Enabled = listenerEnabled;
         source.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(expected, source.EffectiveVolume, 4);
         Assert.True(source.isPlaying); // muted sounds still play
     }
@@ -196,7 +189,7 @@ public class AudioModelTests
         source.minDistance = 2f;
         source.Transform.Position = new Vector3(8f, 0f, 0f); // to the listener's right, 4x the full-volume distance
         source.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(0.25f, source.EffectiveVolume, 4);
         Assert.Equal(1f, source.Pan, 4);
     }

@@ -8,8 +8,6 @@ using Scene = Evac.Engine.Scene;
 /// <summary>A scene with a listener and one speaker, recorded frame by frame as a host records it.</summary>
 public sealed class AudioRecording : IDisposable
 {
-    const float Step = 1f / 60f;
-
     readonly Scene scene = new();
     readonly AudioRecorder recorder = new();
     readonly AudioSource speaker;
@@ -38,7 +36,7 @@ public sealed class AudioRecording : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            scene.Tick(Step);
+            scene.AdvanceFrames();
             recorder.Capture(scene);
         }
     }
@@ -52,11 +50,11 @@ public sealed class AudioRecording : IDisposable
 
         var start = Assert.Single(recorder.Starts);
         Assert.Equal("beep", start.Clip);
-        Assert.Equal(30 * Step, start.Time, 3);
-        Assert.Equal(60 * Step, recorder.Seconds, 2);
-        Assert.Equal(0f, recorder.Level(0f, 29 * Step));
-        Assert.InRange(recorder.Level(31 * Step, 41 * Step), 0.47f, 0.51f);
-        Assert.Equal(0f, recorder.Level(45 * Step, 60 * Step));
+        Assert.Equal(30 * SceneAdvance.Frame, start.Time, 3);
+        Assert.Equal(60 * SceneAdvance.Frame, recorder.Seconds, 2);
+        Assert.Equal(0f, recorder.Level(0f, 29 * SceneAdvance.Frame));
+        Assert.InRange(recorder.Level(31 * SceneAdvance.Frame, 41 * SceneAdvance.Frame), 0.47f, 0.51f);
+        Assert.Equal(0f, recorder.Level(45 * SceneAdvance.Frame, 60 * SceneAdvance.Frame));
     }
 
     [Fact]
@@ -65,14 +63,14 @@ public sealed class AudioRecording : IDisposable
         mixer.SetFloat("sfx", -6f);
         speaker.Play();
         Run(6);
-        Assert.InRange(recorder.Level(Step, 5 * Step), 0.23f, 0.26f);
+        Assert.InRange(recorder.Level(SceneAdvance.Frame, 5 * SceneAdvance.Frame), 0.23f, 0.26f);
 
         // Muted, it still starts but is not heard.
         mixer.SetFloat("sfx", -100f);
         speaker.Play();
         Run(6);
         Assert.Equal(2, recorder.Starts.Count);
-        Assert.Equal(0f, recorder.Level(7 * Step, 11 * Step));
+        Assert.Equal(0f, recorder.Level(7 * SceneAdvance.Frame, 11 * SceneAdvance.Frame));
 
         // A spatial source far to the listener's right is heard on the right only.
         mixer.SetFloat("sfx", 0f);
@@ -86,9 +84,9 @@ public sealed class AudioRecording : IDisposable
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
         Assert.Equal(2, BitConverter.ToInt16(wav, 22));
         Assert.Equal(AudioRecorder.SampleRate, BitConverter.ToInt32(wav, 24));
-        Assert.Equal(44 + (int)Math.Round(18 * Step * AudioRecorder.SampleRate) * 4, wav.Length);
+        Assert.Equal(44 + (int)Math.Round(18 * SceneAdvance.Frame * AudioRecorder.SampleRate) * 4, wav.Length);
         // Frame 15 (in the third sound): the left sample is silent, the right one is not.
-        var frame = 44 + (int)(15 * Step * AudioRecorder.SampleRate) * 4;
+        var frame = 44 + (int)(15 * SceneAdvance.Frame * AudioRecorder.SampleRate) * 4;
         Assert.Equal(0, BitConverter.ToInt16(wav, frame));
         Assert.NotEqual(0, BitConverter.ToInt16(wav, frame + 2));
     }

@@ -7,8 +7,6 @@ using Scene = Evac.Engine.Scene;
 
 public class ParticleSystemTests
 {
-    const float Step = 1f / 60f;
-
     static ParticleSystem Burst(int count, float lifetime = 0.5f, string name = "burst")
     {
         var ps = new SceneObject(name).AddComponent<ParticleSystem>();
@@ -21,27 +19,21 @@ public class ParticleSystemTests
         return ps;
     }
 
-    static void Run(Scene scene, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-            scene.Tick(Step);
-    }
-
     [Fact]
     public void BurstEmitsItsCountOnTheFirstFrameAndTheyDieAtTheirLifetime()
     {
         using var scene = new Scene();
         var ps = Burst(12, lifetime: 0.49f);
         ps.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(12, ps.particleCount);
         // Lifetime 0.49 s: gone 30 frames (0.5 s) after the first.
-        Run(scene, 29);
+        scene.AdvanceFrames(29);
         Assert.Equal(12, ps.particleCount);
-        Run(scene, 1);
+        scene.AdvanceFrames(1);
         Assert.Equal(0, ps.particleCount);
         Assert.True(ps.isPlaying); // the 1 s cycle is still running
-        Run(scene, 30);
+        scene.AdvanceFrames(30);
         Assert.False(ps.isPlaying);
     }
 
@@ -53,16 +45,16 @@ public class ParticleSystemTests
         ps.emissionRate = 100f;
         ps.looping = true;
         ps.Play();
-        Run(scene, 3);
+        scene.AdvanceFrames(3);
         var alive = ps.particleCount;
         Assert.Equal(5 + 5, alive); // the burst and 100/s for 3 frames
 
         ps.Stop();
         Assert.False(ps.isEmitting);
-        Run(scene, 10);
+        scene.AdvanceFrames(10);
         Assert.Equal(alive, ps.particleCount);
         Assert.True(ps.isPlaying);
-        Run(scene, 30);
+        scene.AdvanceFrames(30);
         Assert.False(ps.isPlaying);
         Assert.True(ps.isStopped);
     }
@@ -73,7 +65,7 @@ public class ParticleSystemTests
         using var scene = new Scene();
         var ps = Burst(5);
         ps.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         Assert.Equal(0, ps.particleCount);
         Assert.False(ps.isPlaying);
@@ -89,7 +81,7 @@ public class ParticleSystemTests
         ps.bursts = [new ParticleBurst(0f, 3), new ParticleBurst(0.25f, 1)];
         ps.Play();
         // 1.1 s: cycles start at 0, 0.5 and 1.0 s, each with 3 + 1 particles, except the last 0.25 s burst not reached yet.
-        Run(scene, 66);
+        scene.AdvanceFrames(66);
         Assert.Equal(4 + 4 + 3, ps.particleCount);
     }
 
@@ -103,7 +95,7 @@ public class ParticleSystemTests
         parent.Play(withChildren: false);
         Assert.False(child.isPlaying);
         parent.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal((2, 3), (parent.particleCount, child.particleCount));
         parent.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         Assert.False(child.isPlaying);
@@ -121,9 +113,9 @@ public class ParticleSystemTests
         ps.Transform.Position = new Vector3(0f, 1f, 0f);
         ps.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // forward is +X
         ps.Play();
-        scene.Tick(Step); // emitted at the emitter
+        scene.AdvanceFrames(); // emitted at the emitter
         ps.Transform.Position = new Vector3(0f, 1f, 50f); // moving the emitter does not move the particle
-        Run(scene, 30);
+        scene.AdvanceFrames(30);
         var p = ps.Particles[0];
         Assert.Equal(3f, p.position.X, 2);
         Assert.Equal(0f, p.position.Z, 3);
@@ -141,7 +133,7 @@ public class ParticleSystemTests
         ps.shapeAngle = 30f;
         ps.startSpeed = 1f;
         ps.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         var widest = 0f;
         foreach (var p in ps.Particles)
             widest = MathF.Max(widest, MathF.Acos(Math.Clamp(Vector3.Normalize(p.velocity).Z, -1f, 1f)) * 180f / MathF.PI);
@@ -155,7 +147,7 @@ public class ParticleSystemTests
         var ps = Burst(50);
         ps.maxParticles = 20;
         ps.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(20, ps.particleCount);
 
         // A special attack with no charge: lifetime = reach / speed = 0 / 5, or 0 / 0 with a still emitter.
@@ -163,11 +155,10 @@ public class ParticleSystemTests
         var undefined = Burst(50, lifetime: 0f / 0f);
         empty.Play();
         undefined.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal((0, 0), (empty.particleCount, undefined.particleCount));
         Assert.True(empty.isPlaying);
-        for (var i = 0; i < 60; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(60);
         Assert.False(undefined.isPlaying);
     }
 
@@ -180,12 +171,12 @@ public class ParticleSystemTests
         t.bursts = [new ParticleBurst(0f, 4)];
         t.emissionRate = 0f;
         var ps = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(4, ps.particleCount);
         ps.SceneObject.SetActive(false);
         Assert.False(ps.isPlaying);
         ps.SceneObject.SetActive(true);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(4, ps.particleCount);
     }
 
@@ -195,9 +186,9 @@ public class ParticleSystemTests
         using var scene = new Scene();
         var ps = Burst(3);
         ps.Play();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         scene.Clock.TimeScale = 0f;
-        Run(scene, 120);
+        scene.AdvanceFrames(120);
         Assert.Equal(3, ps.particleCount);
         Assert.Equal(0f, ps.Particles[0].age, 5);
     }
@@ -212,8 +203,8 @@ public class ParticleSystemTests
         ps.endColor = Color.Clear;
         ps.endSizeScale = 0f;
         ps.Play();
-        scene.Tick(Step);
-        Run(scene, 30);
+        scene.AdvanceFrames();
+        scene.AdvanceFrames(30);
         var p = ps.Particles[0];
         Assert.Equal(0.5f, ps.ColorOf(p).a, 2);
         Assert.Equal(0.5f, ps.SizeOf(p), 2);

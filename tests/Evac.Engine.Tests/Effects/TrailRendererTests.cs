@@ -7,8 +7,6 @@ using Scene = Evac.Engine.Scene;
 
 public class TrailRendererTests
 {
-    const float Step = 1f / 60f;
-
     static TrailRenderer Trail(float time)
     {
         var trail = new SceneObject("bullet").AddComponent<TrailRenderer>();
@@ -25,7 +23,7 @@ public class TrailRendererTests
         // Move 0.2 per frame for 10 frames: a point every third frame at most (0.5 apart), starting at the origin.
         for (var i = 0; i < 10; i++)
         {
-            scene.Tick(Step);
+            scene.AdvanceFrames();
             trail.Transform.Position += new Vector3(0.2f, 0f, 0f);
         }
         var made = trail.positionCount;
@@ -35,13 +33,11 @@ public class TrailRendererTests
 
         trail.emitting = false;
         // The first point is 9 frames old; it goes in the first frame at least 0.24 s after its birth (15 frames).
-        for (var i = 0; i < 5; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(5);
         Assert.Equal(made, trail.positionCount);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(made - 1, trail.positionCount);
-        for (var i = 0; i < 15; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(15);
         Assert.Equal(0, trail.positionCount);
     }
 
@@ -53,11 +49,10 @@ public class TrailRendererTests
         trail.emitting = false;
         trail.AddPosition(Vector3.Zero);
         trail.AddPosition(Vector3.One);
-        for (var i = 0; i < 6; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(6);
         Assert.Equal(2, trail.positionCount);
         trail.time = 0.05f; // a stopped bullet: the streak goes within this time
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(0, trail.positionCount);
     }
 

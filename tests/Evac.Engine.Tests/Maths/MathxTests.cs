@@ -6,13 +6,13 @@ public class MathxTests
 {
     // start, target, smoothTime, maxSpeed, frame delta
     [Theory]
-    [InlineData(0f, 10f, 0.2f, float.PositiveInfinity, 1f / 60f)]
-    [InlineData(10f, -5f, 0.2f, float.PositiveInfinity, 1f / 60f)]
+    [InlineData(0f, 10f, 0.2f, float.PositiveInfinity, SceneAdvance.Frame)]
+    [InlineData(10f, -5f, 0.2f, float.PositiveInfinity, SceneAdvance.Frame)]
     [InlineData(0f, 10f, 0.5f, float.PositiveInfinity, 1f / 30f)]
     [InlineData(0f, 10f, 0.05f, float.PositiveInfinity, 0.25f)]   // frame far longer than the smoothing time
-    [InlineData(0f, 100f, 0.2f, 20f, 1f / 60f)]                   // speed-limited
+    [InlineData(0f, 100f, 0.2f, 20f, SceneAdvance.Frame)]                   // speed-limited
     [InlineData(-3f, -2.5f, 1f, float.PositiveInfinity, 1f / 3f)]
-    [InlineData(0f, 1e-4f, 0.2f, float.PositiveInfinity, 1f / 60f)]
+    [InlineData(0f, 1e-4f, 0.2f, float.PositiveInfinity, SceneAdvance.Frame)]
     public void SmoothDampApproachesTargetMonotonicallyAndLandsOnIt(float start, float target, float smoothTime, float maxSpeed, float dt)
     {
         var value = start;
@@ -36,11 +36,11 @@ public class MathxTests
     {
         float value = 0f, velocity = 0f;
         for (var t = 0; t < 12; t++)
-            value = Mathx.SmoothDamp(value, 1f, ref velocity, 0.2f, float.PositiveInfinity, 1f / 60f);   // 0.2 s
+            value = Mathx.SmoothDamp(value, 1f, ref velocity, 0.2f, float.PositiveInfinity, SceneAdvance.Frame);   // 0.2 s
         Assert.InRange(value, 0.5f, 0.7f);   // critically damped: 1 - 3e^-2 = 0.59 after one smoothing time
 
         for (var t = 0; t < 600; t++)
-            value = Mathx.SmoothDamp(value, 1f, ref velocity, 0.2f, float.PositiveInfinity, 1f / 60f);
+            value = Mathx.SmoothDamp(value, 1f, ref velocity, 0.2f, float.PositiveInfinity, SceneAdvance.Frame);
         Assert.Equal(1f, value, 1e-6f);
         Assert.Equal(0f, velocity, 1e-4f);
     }

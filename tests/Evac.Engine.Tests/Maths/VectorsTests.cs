@@ -11,7 +11,7 @@ public class VectorsTests
     // start, target, smoothTime, frame delta
     public static TheoryData<Vector3, Vector3, float, float> SmoothDampCases => new()
     {
-        { Vector3.Zero, new Vector3(10f, 0f, 5f), 0.2f, 1f / 60f },
+        { Vector3.Zero, new Vector3(10f, 0f, 5f), 0.2f, SceneAdvance.Frame },
         { new Vector3(3f, 1f, -2f), new Vector3(-4f, 0f, 8f), 0.2f, 1f / 30f },
         { Vector3.Zero, new Vector3(0f, 0f, 50f), 0.05f, 1f / 3f },   // frame much longer than the smoothing time
     };
@@ -42,7 +42,7 @@ public class VectorsTests
         for (var i = 0; i < 300; i++)
         {
             character += new Vector3(0f, 0f, 3f / 60f);
-            rig = rig.SmoothDamp(character, ref velocity, 0.2f, float.PositiveInfinity, 1f / 60f);
+            rig = rig.SmoothDamp(character, ref velocity, 0.2f, float.PositiveInfinity, SceneAdvance.Frame);
         }
         Assert.InRange(character.Z - rig.Z, 0.5f, 0.7f);   // about speed × smoothTime behind
         Assert.Equal(3f, velocity.Z, 0.05f);

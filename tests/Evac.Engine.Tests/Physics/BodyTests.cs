@@ -17,12 +17,12 @@ public class BodyTests
         var corpse = Build.Character("Corpse", new Vector3(0f, 2.5f, 0f));
 
         // After 1 s the falling body stands on the hero's head.
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.InRange(corpse.position.Y, 1.6f, 1.9f);
 
         // Moved to "Dead" while touching: from the next step it passes through the hero and lands on the ground.
         corpse.SceneObject.Layer = Layers.Dead;
-        scene.Steps(90);
+        scene.AdvanceFrames(90);
         Assert.InRange(corpse.position.Y, -0.05f, 0.02f);
         Assert.InRange(corpse.Transform.Position.Y, -0.05f, 0.02f);
     }
@@ -38,7 +38,7 @@ public class BodyTests
         Assert.True(Physics.GetIgnoreLayerCollision(Layers.Ground, 7));
         Assert.True(Physics.GetIgnoreLayerCollision(Layers.Dead, Layers.Default));
         Assert.False(Physics.GetIgnoreLayerCollision(Layers.Dead, Layers.Ground));
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.True(ball.position.Y < -1f);
     }
 
@@ -48,21 +48,21 @@ public class BodyTests
         using var scene = new Scene();
         var body = Build.Ball("Ball", new Vector3(0f, 10f, 0f));
         body.velocity = new Vector3(3f, 0f, 0f);
-        scene.Steps(20);
+        scene.AdvanceFrames(20);
         var where = body.position;
 
         body.isKinematic = true;
         Assert.Equal(where, body.position);
         Assert.Equal(Vector3.Zero, body.velocity);
         body.AddForce(new Vector3(100f, 0f, 0f), ForceMode.Impulse);
-        scene.Steps(30);
+        scene.AdvanceFrames(30);
         Assert.Equal(where, body.position);
         Assert.Equal(where, body.Transform.Position);
 
         body.isKinematic = false;
-        scene.Steps(1);
+        scene.AdvanceFrames(1);
         Assert.True(Vector3.Distance(where, body.position) < 0.01f);
-        scene.Steps(30);
+        scene.AdvanceFrames(30);
         Assert.True(body.position.Y < where.Y - 1f);
     }
 
@@ -72,14 +72,14 @@ public class BodyTests
         using var scene = new Scene();
         Build.Ground();
         var hero = Build.Character("Hero", Vector3.Zero);
-        scene.Steps(10);
+        scene.AdvanceFrames(10);
 
         // An impulse of 70 kg × 6 m/s: the velocity jumps by 6 at once.
         hero.AddForce(new Vector3(70f * 6f, 0f, 0f), ForceMode.Impulse);
         Assert.InRange(hero.velocity.X, 5.99f, 6.01f);
 
         // After 3 s it has stopped, a few units away, still upright.
-        scene.Steps(180);
+        scene.AdvanceFrames(180);
         Assert.InRange(hero.position.X, 1f, 4f);
         Assert.True(hero.velocity.Length() < 0.01f, "still sliding at " + hero.velocity);
         Assert.Equal(Quaternion.Identity, hero.rotation);
@@ -103,16 +103,16 @@ public class BodyTests
         crate.Transform.LocalScale = new Vector3(1.2f);
         var body = crate.AddComponent<Rigidbody>();
         body.mass = 30f;
-        scene.Steps(30);
+        scene.AdvanceFrames(30);
 
         body.velocity = new Vector3(vx, vy, vz);
         body.angularVelocity = new Vector3(wx, wy, wz);
         // At rest within 4 s (it took 0.7 to 3 s), then still for 6 s more.
-        scene.Steps(240);
+        scene.AdvanceFrames(240);
         for (var i = 0; i < 360; i++)
         {
             Assert.True(body.velocity.Length() < 0.02f && body.angularVelocity.Length() < 0.02f, $"moving at step {i}: {body.velocity} {body.angularVelocity}");
-            scene.Steps(1);
+            scene.AdvanceFrames(1);
         }
         // Lying on a face: one of its axes vertical, its centre half a crate above the ground.
         var q = crate.Transform.Rotation;
@@ -127,12 +127,12 @@ public class BodyTests
         using var scene = new Scene();
         Build.Ground();
         var hero = Build.Character("Hero", Vector3.Zero);
-        scene.Steps(10);
+        scene.AdvanceFrames(10);
         var start = hero.position;
         hero.SceneObject.AddComponent<Driver>().velocity = new Vector3(2f, 0f, 0f);
 
         // One second of 2 units per second.
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.InRange(hero.position.X - start.X, 1.99f, 2.01f);
     }
 
@@ -151,7 +151,7 @@ public class BodyTests
         // A force of 120 N on 2 kg over one step of 1/60 s adds 1 unit per second.
         body.AddForce(new Vector3(0f, 0f, 120f));
         body.AddForce(new Vector3(0f, 60f, 0f), ForceMode.Acceleration);
-        scene.Steps(1);
+        scene.AdvanceFrames(1);
         Assert.Equal(1f, body.velocity.Z, 3);
         Assert.Equal(1f, body.velocity.Y, 3);
     }
@@ -168,7 +168,7 @@ public class BodyTests
         for (var i = 1; i <= 30; i++)
         {
             body.MovePosition(new Vector3(-2f + i * 0.1f, 0.5f, 0f));
-            scene.Steps(1);
+            scene.AdvanceFrames(1);
         }
         Assert.Equal(new Vector3(1f, 0.5f, 0f), pusher.Transform.Position);
         Assert.True(ball.position.X > 1.4f, "the ball was pushed ahead: " + ball.position);
@@ -186,7 +186,7 @@ public class BodyTests
         ball.useGravity = false;
         ball.collisionDetectionMode = mode;
         ball.velocity = new Vector3(40f, 0f, 0f);
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.True(ball.position.X < 4.5f, "tunnelled to " + ball.position);
     }
 
@@ -196,7 +196,7 @@ public class BodyTests
         using var scene = new Scene();
         Build.Box("Wall", new Vector3(5f, 1f, 0f), new Vector3(1f, 4f, 4f));
         var position = new Vector3(0f, 1f, 0f);
-        var step = new Vector3(40f * Build.Step, 0f, 0f);
+        var step = new Vector3(40f * SceneAdvance.Frame, 0f, 0f);
         RaycastHit hit = default;
         var steps = 0;
         while (steps++ < 60 && !Physics.Linecast(position, position + step, out hit))
@@ -232,7 +232,7 @@ public class BodyTests
 
         Switch(false);
         var ball = Build.Ball("Ball", new Vector3(0f, 3f, 0f));
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.Empty(lines);
         Assert.True(ball.position.Y < -1f, "fell through the disabled floor");
         Assert.False(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 5.5f));
@@ -242,7 +242,7 @@ public class BodyTests
         Switch(true);
         ball.position = new Vector3(0f, 3f, 0f);
         ball.velocity = Vector3.Zero;
-        scene.Steps(90);
+        scene.AdvanceFrames(90);
         Assert.Equal(new[] { "Zone.Trigger(Ball)" }, lines);
         Assert.InRange(ball.position.Y, 0.45f, 0.52f);
     }
@@ -252,11 +252,11 @@ public class BodyTests
     {
         using var scene = new Scene();
         var ball = Build.Ball("Ball", new Vector3(0f, 5f, 0f));
-        scene.Steps(10);
+        scene.AdvanceFrames(10);
         EngineObject.Destroy(ball);
-        scene.Steps(1); // the destruction takes effect at the end of this frame
+        scene.AdvanceFrames(1); // the destruction takes effect at the end of this frame
         var where = ball.Transform.Position;
-        scene.Steps(30);
+        scene.AdvanceFrames(30);
         Assert.Equal(where, ball.Transform.Position);
         Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
         Assert.Null(hit.rigidbody);

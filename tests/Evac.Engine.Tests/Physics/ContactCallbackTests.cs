@@ -19,17 +19,17 @@ public class ContactCallbackTests
         var hero = Build.Character("Hero", new Vector3(-6f, 0f, 0f), kinematic);
         hero.useGravity = false;
         hero.SceneObject.Log(lines);
-        scene.Steps(5);
+        scene.AdvanceFrames(5);
         Assert.Empty(lines);
 
         hero.Transform.Position = Vector3.Zero;
-        scene.Steps(30);
+        scene.AdvanceFrames(30);
         Assert.Equal(new[] { "Zone.Trigger(Hero)", "Hero.Trigger(Zone)" }, lines);
 
         hero.Transform.Position = new Vector3(6f, 0f, 0f);
-        scene.Steps(5);
+        scene.AdvanceFrames(5);
         hero.Transform.Position = new Vector3(0.5f, 0f, 0f);
-        scene.Steps(5);
+        scene.AdvanceFrames(5);
         Assert.Equal(4, lines.Count);
         Assert.Equal("Hero.Trigger(Zone)", lines[3]);
     }
@@ -50,7 +50,7 @@ public class ContactCallbackTests
         for (var i = 0; i < 40; i++)
         {
             shot.Transform.Position += new Vector3(0.2f, 0f, 0f);
-            scene.Steps(1);
+            scene.AdvanceFrames(1);
         }
         Assert.Equal(new[] { "Shot.Trigger(Hero)", "Hero.Trigger(Shot)" }, lines);
         Assert.Equal("Shot", Assert.Single(Physics.OverlapSphere(shot.Transform.Position, 0.1f, triggers: QueryTriggerInteraction.Collide)).Name);
@@ -67,9 +67,9 @@ public class ContactCallbackTests
         var hand = Build.Box("Hand", new Vector3(-5f, 1f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
         hand.Transform.SetParent(hero.Transform);
         hand.Log(lines);
-        scene.Steps(2);
+        scene.AdvanceFrames(2);
         hero.Transform.Position = new Vector3(-1.5f, 0f, 0f); // the hand reaches in, the capsule does not
-        scene.Steps(3);
+        scene.AdvanceFrames(3);
         Assert.Equal(new[] { "Hand.Trigger(Zone)", "Hero.Trigger(Zone)" }, lines);
     }
 
@@ -83,9 +83,9 @@ public class ContactCallbackTests
         var mover = Build.Box("Mover", new Vector3(5f, 0f, 0f), Vector3.One, trigger: true);
         mover.AddComponent<Rigidbody>().isKinematic = true;
         mover.Log(lines);
-        scene.Steps(3);
+        scene.AdvanceFrames(3);
         mover.Transform.Position = Vector3.Zero;
-        scene.Steps(3);
+        scene.AdvanceFrames(3);
         Assert.Empty(lines);
     }
 
@@ -99,14 +99,14 @@ public class ContactCallbackTests
         ball.SceneObject.Log(lines);
 
         // After 1 s the ball has landed and rests.
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.Equal(new[] { "Ground.Collision(Ball)", "Ball.Collision(Ground)" }, lines);
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.Equal(2, lines.Count);
         Assert.InRange(ball.position.Y, 0.45f, 0.52f);
 
         ball.position = new Vector3(0f, 2f, 0f);
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.Equal(4, lines.Count);
     }
 
@@ -142,11 +142,11 @@ public class ContactCallbackTests
         capsule.center = new Vector3(0f, height / 2f, 0f);
         hero.SceneObject.AddComponent<Driver>().velocity = new Vector3(2f, 0f, 0f);
         hero.SceneObject.AddComponent<Turner>().degreesPerFrame = degreesPerFrame;
-        scene.Steps(30); // it reaches the wall after about 20 steps
+        scene.AdvanceFrames(30); // it reaches the wall after about 20 steps
         var shape = capsule.shape;
         for (var i = 0; i < 120; i++)
         {
-            scene.Steps(1);
+            scene.AdvanceFrames(1);
             Assert.Same(shape, capsule.shape);
             Assert.Single(hero.body!.Contacts);
         }
@@ -161,7 +161,7 @@ public class ContactCallbackTests
         Build.Ground();
         var ball = Build.Ball("Ball", new Vector3(0f, 1f, 0f));
         var probe = ball.SceneObject.AddComponent<CollisionProbe>();
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.Equal("Ground", probe.other);
         Assert.True(probe.normal.Y > 0.9f, "normal points from the ground to the ball: " + probe.normal);
         Assert.InRange(probe.point.Y, -0.05f, 0.05f);
@@ -192,7 +192,7 @@ public class ContactCallbackTests
         zone.AddComponent<Thrower>();
         var hero = Build.Character("Hero", new Vector3(0f, 0f, 0f), kinematic: true);
         hero.SceneObject.Log(lines);
-        scene.Steps(2);
+        scene.AdvanceFrames(2);
         Assert.Equal(new[] { "Hero.Trigger(Zone)" }, lines);
         Assert.Contains(log, e => e.Level == LogLevel.Exception);
     }

@@ -27,14 +27,6 @@ public sealed class Driver : Behaviour
 /// <summary>Small builders for physics scenes; every object gets a <see cref="ContactLog"/> sharing one list.</summary>
 public static class Build
 {
-    public const float Step = 1f / 60f;
-
-    public static void Steps(this Scene scene, int count)
-    {
-        for (var i = 0; i < count; i++)
-            scene.Tick(Step);
-    }
-
     public static List<string> Log(this SceneObject obj, List<string> lines)
     {
         obj.AddComponent<ContactLog>().lines = lines;

@@ -176,19 +176,19 @@ public class QueryTests
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
         Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 40f));
         ball.Transform.Position = new Vector3(0f, 0f, 5f);
-        scene.Steps(1);
+        scene.AdvanceFrames(1);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
         Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 40f));
 
         // So does a trigger moved by its transform (a bullet's), asked for with triggers.
         var ghost = Build.Box("Ghost", new Vector3(0f, 0f, 30f), Vector3.One, trigger: true);
-        scene.Steps(1);
+        scene.AdvanceFrames(1);
         ghost.Transform.Position = new Vector3(0f, 0f, -20f);
         Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 25f, triggers: QueryTriggerInteraction.Collide));
         Physics.SyncTransforms();
         Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 25f, triggers: QueryTriggerInteraction.Collide));
         ghost.Transform.Position = new Vector3(0f, 0f, 20f);
-        scene.Steps(1);
+        scene.AdvanceFrames(1);
         Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 25f, triggers: QueryTriggerInteraction.Collide));
         Assert.True(Physics.Raycast(new Vector3(0f, 0f, 10f), Vector3.UnitZ, 25f, triggers: QueryTriggerInteraction.Collide));
 

@@ -44,7 +44,7 @@ public class SleepTests
         var ground = Build.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), layer: Layers.Ground);
         Build.Ground().Transform.Position = new Vector3(0f, -5.5f, 0f);
         var crate = Crate(new Vector3(0f, 0.6f, 0f));
-        scene.Steps(180);
+        scene.AdvanceFrames(180);
         Assert.True(crate.IsSleeping());
         var rest = crate.position;
 
@@ -61,7 +61,7 @@ public class SleepTests
                 for (var i = 0; i < 10; i++)
                 {
                     crate.AddForce(new Vector3(30f * 60f, 0f, 0f));
-                    scene.Steps(1);
+                    scene.AdvanceFrames(1);
                 }
                 break;
             case Waker.Teleport:
@@ -77,7 +77,7 @@ public class SleepTests
                 for (var i = 0; i < 60; i++)
                 {
                     pusher.MovePosition(pusher.position + new Vector3(3f / 60f, 0f, 0f));
-                    scene.Steps(1);
+                    scene.AdvanceFrames(1);
                 }
                 break;
             case Waker.GroundDisabled:
@@ -87,7 +87,7 @@ public class SleepTests
                 ground.Transform.Position = new Vector3(0f, -2.5f, 0f);
                 break;
         }
-        scene.Steps(60);
+        scene.AdvanceFrames(60);
         Assert.True(Vector3.Distance(rest, crate.position) > 0.5f, $"{waker}: still at {crate.position}");
     }
 
@@ -99,13 +99,13 @@ public class SleepTests
         Build.Ground();
         var crate = Crate(new Vector3(0f, 0.6f, 0f));
         crate.SceneObject.Log(lines);
-        scene.Steps(180);
+        scene.AdvanceFrames(180);
         Assert.True(crate.IsSleeping());
         Assert.Equal(new[] { "Crate.Collision(Ground)" }, lines);
 
         // Woken where it lies, it keeps the contact it slept on.
         crate.velocity = Vector3.Zero;
-        scene.Steps(30);
+        scene.AdvanceFrames(30);
         Assert.False(crate.IsSleeping());
         Assert.Single(lines);
     }

@@ -161,7 +161,7 @@ public class MainCameraTests
         marked.Enabled = true;
         Assert.Same(marked, Camera.main);
         EngineObject.Destroy(marked.SceneObject);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.Null(Camera.main);
     }
 

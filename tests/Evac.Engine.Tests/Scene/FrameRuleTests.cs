@@ -28,7 +28,7 @@ public class FrameRuleTests
     }
 
     [Theory]
-    [InlineData(1f / 60f, 1f)]
+    [InlineData(SceneAdvance.Frame, 1f)]
     [InlineData(1f / 144f, 1f)]
     [InlineData(0.25f, 1f)] // every frame a hitch
     [InlineData(0.1f, 2f)] // double speed at 10 frames a second asks for 12 steps a frame

@@ -6,8 +6,6 @@ using Scene = Evac.Engine.Scene;
 
 public class LifecycleTests
 {
-    const float Step = 1f / 60f;
-
     [Fact]
     public void ObjectCreatedBeforeTheFirstFrameRunsTheCallbacksInOrder()
     {
@@ -16,7 +14,7 @@ public class LifecycleTests
         var obj = new SceneObject("a");
         obj.AddComponent<Recorder>().journal = journal;
         // Awake and OnEnable run at AddComponent; journal was assigned after, so start counting from the frame.
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, journal);
     }
 
@@ -48,7 +46,7 @@ public class LifecycleTests
             if (Time.FrameCount == 1)
                 EngineObject.Instantiate(template);
         };
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(
             new[] { "spawner.Start", "spawner.FixedUpdate", "spawner.Update", "late(Clone).Awake", "late(Clone).OnEnable", "late(Clone).Start", "spawner.LateUpdate", "late(Clone).LateUpdate" },
             journal);
@@ -82,7 +80,7 @@ public class LifecycleTests
         template.AddComponent<Recorder>().journal = journal;
 
         var copy = EngineObject.Instantiate(template);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Empty(journal);
         copy.SetActive(true);
         Assert.Equal(new[] { "t(Clone).Awake", "t(Clone).OnEnable" }, journal);
@@ -103,11 +101,11 @@ public class LifecycleTests
             if (Time.FrameCount == 2)
                 EngineObject.Destroy(victim);
         };
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         journal.Clear();
 
         // The second frame: the victim still updates after the kill request in this frame, then goes.
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.True(victim.IsDestroyed);
         Assert.False(child.IsAlive());
         Assert.Equal(new[] { "v.FixedUpdate", "vc.FixedUpdate", "v.Update", "vc.Update", "v.LateUpdate", "vc.LateUpdate", "v.OnDisable", "vc.OnDisable", "vc.OnDestroy", "v.OnDestroy" }, journal);
@@ -124,10 +122,10 @@ public class LifecycleTests
         recorder.journal = journal;
         recorder.Enabled = false;
         var copy = EngineObject.Instantiate(recorder);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(new[] { "d(Clone).Awake" }, journal);
         copy.Enabled = true;
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(new[] { "d(Clone).Awake", "d(Clone).OnEnable", "d(Clone).Start", "d(Clone).FixedUpdate", "d(Clone).Update", "d(Clone).LateUpdate" }, journal);
     }
 
@@ -139,7 +137,7 @@ public class LifecycleTests
         var thrower = new SceneObject("x").AddComponent<Recorder>();
         thrower.onUpdate = _ => throw new InvalidOperationException("boom");
         var other = new SceneObject("y").AddComponent<Recorder>();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Contains(log, e => e.Level == LogLevel.Exception && e.Message.Contains("boom"));
         Assert.Contains("y.LateUpdate", other.journal);
     }

@@ -6,8 +6,6 @@ using Scene = Evac.Engine.Scene;
 
 public class RoutineTests
 {
-    const float Step = 1f / 60f;
-
     static Runner NewRunner() => new SceneObject("runner").AddComponent<Runner>();
 
     [Fact]
@@ -15,11 +13,11 @@ public class RoutineTests
     {
         using var scene = new Scene();
         var runner = NewRunner();
-        scene.Tick(Step); // frame 1
+        scene.AdvanceFrames(); // frame 1
         runner.StartRoutine(runner.Wait(null, "frame"));
         runner.StartRoutine(runner.Wait(WaitForEndOfFrame.Instance, "end"));
         var endSeenBeforeDraw = false;
-        scene.Tick(Step, () => endSeenBeforeDraw = runner.journal.Contains("end:resumed@2")); // frame 2
+        scene.Tick(SceneAdvance.Frame, () => endSeenBeforeDraw = runner.journal.Contains("end:resumed@2")); // frame 2
         Assert.False(endSeenBeforeDraw);
         Assert.Equal(new[] { "frame:start@1", "end:start@1", "frame:resumed@2", "end:resumed@2" }, runner.journal);
     }
@@ -32,19 +30,17 @@ public class RoutineTests
         runner.StartRoutine(runner.Wait(new WaitForSeconds(0.5f), "game"));
         runner.StartRoutine(runner.Wait(new WaitForRealSeconds(0.5f), "real"));
         scene.Clock.TimeScale = 0f;
-        for (var i = 0; i < 60; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(60);
         Assert.Contains(runner.journal, l => l.StartsWith("real:resumed"));
         Assert.DoesNotContain(runner.journal, l => l.StartsWith("game:resumed"));
         Assert.Equal(0f, scene.Clock.GameTime);
 
         // after 0.5 s of game clock at scale 1 the game wait resumes, not before
         scene.Clock.TimeScale = 1f;
-        for (var i = 0; i < 29; i++)
-            scene.Tick(Step);
+        scene.AdvanceFrames(29);
         Assert.DoesNotContain(runner.journal, l => l.StartsWith("game:resumed"));
-        scene.Tick(Step);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
+        scene.AdvanceFrames();
         Assert.Contains(runner.journal, l => l.StartsWith("game:resumed"));
     }
 
@@ -58,9 +54,9 @@ public class RoutineTests
         b.StartRoutine(b.Loop("b"));
         a.SceneObject.SetActive(false);
         EngineObject.Destroy(b.SceneObject);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         a.SceneObject.SetActive(true);
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(new[] { "a@0" }, a.journal);
         // destruction takes effect at the end of frame 1, so the routine still ran in that frame
         Assert.Equal(new[] { "b@0", "b@1" }, b.journal);
@@ -75,7 +71,7 @@ public class RoutineTests
         a.StartRoutine(a.Wait(null, "a"));
         b.StartRoutine(b.Wait(null, "b"));
         a.StopAllRoutines();
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Single(a.journal);
         Assert.Equal(2, b.journal.Count);
     }
@@ -92,7 +88,7 @@ public class RoutineTests
             runner.journal.Add("outer-after@" + Time.FrameCount);
         }
         runner.StartRoutine(Outer().GetEnumerator());
-        scene.Tick(Step);
+        scene.AdvanceFrames();
         Assert.Equal(new[] { "outer", "inner:start@0", "inner:resumed@1", "outer-after@1" }, runner.journal);
     }
 }

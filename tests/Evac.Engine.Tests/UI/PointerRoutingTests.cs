@@ -28,11 +28,11 @@ public class RaycastTests
         RectTransform.Create("overlayBox", overlay.Transform, Vector2.Zero, new Vector2(50, 50)).SceneObject.AddComponent<Image>();
         var under = UiFixture.AddCanvas("under", -1);
         RectTransform.Create("underBox", under.Transform, Vector2.Zero, new Vector2(50, 50)).SceneObject.AddComponent<Image>();
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
 
-        Assert.Equal(new[] { "overlayBox", "front", "backChild", "back", "underBox" }, ui.HitNames(UiFixture.Screen(0, 0)));
-        Assert.Equal(new[] { "back" }, ui.HitNames(UiFixture.Screen(150, 150)));
-        Assert.Empty(ui.HitNames(UiFixture.Screen(250, 0)));
+        Assert.Equal(new[] { "overlayBox", "front", "backChild", "back", "underBox" }, ui.HitNames(ui.At(0, 0)));
+        Assert.Equal(new[] { "back" }, ui.HitNames(ui.At(150, 150)));
+        Assert.Empty(ui.HitNames(ui.At(250, 0)));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class RaycastTests
         disabledGroup.Enabled = false; // a disabled group has no effect
         offGroup.SceneObject.AddComponent<Image>();
 
-        Assert.Equal(new[] { "offGroup", "fadedGroup", "clearImage", "empty" }, ui.HitNames(UiFixture.Screen(0, 0)));
+        Assert.Equal(new[] { "offGroup", "fadedGroup", "clearImage", "empty" }, ui.HitNames(ui.At(0, 0)));
     }
 
     [Fact]
@@ -69,8 +69,8 @@ public class RaycastTests
         using var ui = new UiFixture();
         ui.Element("round", Vector2.Zero, new Vector2(100, 100)).SceneObject.AddComponent<RoundGraphic>();
 
-        Assert.Equal(new[] { "round" }, ui.HitNames(UiFixture.Screen(0, 40)));
-        Assert.Empty(ui.HitNames(UiFixture.Screen(45, 45))); // inside the square, outside the circle
+        Assert.Equal(new[] { "round" }, ui.HitNames(ui.At(0, 40)));
+        Assert.Empty(ui.HitNames(ui.At(45, 45))); // inside the square, outside the circle
     }
 
     sealed class RoundGraphic : Graphic
@@ -87,8 +87,8 @@ public class RaycastTests
         bar.SceneObject.AddComponent<Image>();
         bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
 
-        Assert.Equal(new[] { "bar" }, ui.HitNames(UiFixture.Screen(0, 90)));
-        Assert.Empty(ui.HitNames(UiFixture.Screen(90, 0)));
+        Assert.Equal(new[] { "bar" }, ui.HitNames(ui.At(0, 90)));
+        Assert.Empty(ui.HitNames(ui.At(90, 0)));
     }
 }
 
@@ -112,12 +112,12 @@ public class PointerRoutingTests
     {
         var (ui, button, clicks) = ButtonScene();
         using var _ = ui;
-        ui.Press(UiFixture.Screen(0, 0));
+        ui.Press(ui.At(0, 0));
         Assert.True(button.IsPressed);
-        ui.Move(UiFixture.Screen(80, 30));
+        ui.Move(ui.At(80, 30));
         Assert.Empty(clicks);
-        ui.Release(UiFixture.Screen(80, 30));
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Release(ui.At(80, 30));
+        ui.Scene.AdvanceFrames();
 
         Assert.Single(clicks);
         Assert.False(button.IsPressed);
@@ -130,9 +130,9 @@ public class PointerRoutingTests
     {
         var (ui, _, clicks) = ButtonScene();
         using var __ = ui;
-        ui.Press(UiFixture.Screen(pressX, pressY));
-        ui.Move(UiFixture.Screen(releaseX, releaseY));
-        ui.Release(UiFixture.Screen(releaseX, releaseY));
+        ui.Press(ui.At(pressX, pressY));
+        ui.Move(ui.At(releaseX, releaseY));
+        ui.Release(ui.At(releaseX, releaseY));
 
         Assert.Empty(clicks);
     }
@@ -142,9 +142,9 @@ public class PointerRoutingTests
     {
         var (ui, _, clicks) = ButtonScene();
         using var __ = ui;
-        ui.Scene.Input.SetPointer(UiFixture.Screen(0, 0), true);
-        ui.Scene.Input.SetPointer(UiFixture.Screen(0, 0), false);
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.Input.SetPointer(ui.At(0, 0), true);
+        ui.Scene.Input.SetPointer(ui.At(0, 0), false);
+        ui.Scene.AdvanceFrames();
 
         Assert.Single(clicks);
     }
@@ -155,10 +155,10 @@ public class PointerRoutingTests
         var (ui, button, clicks) = ButtonScene();
         using var __ = ui;
         button.SceneObject.AddComponent<CanvasGroup>().interactable = false;
-        ui.Click(UiFixture.Screen(0, 0));
+        ui.Click(ui.At(0, 0));
 
         Assert.Empty(clicks);
-        Assert.Contains("button", ui.HitNames(UiFixture.Screen(0, 0)));
+        Assert.Contains("button", ui.HitNames(ui.At(0, 0)));
         Assert.Equal(0.5f, button.targetGraphic!.Tint.a); // drawn with the disabled tint
     }
 
@@ -172,10 +172,10 @@ public class PointerRoutingTests
         // A graphic in front with no handler anywhere above it swallows presses over it.
         ui.Element("cover", new Vector2(300, 0), new Vector2(100, 100)).SceneObject.AddComponent<Image>();
 
-        ui.Press(UiFixture.Screen(10, 0));
-        ui.Move(UiFixture.Screen(500, 0));
-        ui.Release(UiFixture.Screen(500, 0));
-        ui.Click(UiFixture.Screen(300, 0));
+        ui.Press(ui.At(10, 0));
+        ui.Move(ui.At(500, 0));
+        ui.Release(ui.At(500, 0));
+        ui.Click(ui.At(300, 0));
 
         Assert.Equal(new[] { "down <550, 960>", "up <1040, 960> from <550, 960>" }, probe.calls);
     }
@@ -195,11 +195,11 @@ public class ToggleAndInputTests
         var values = new List<bool>();
         toggle.onValueChanged.AddListener(values.Add);
 
-        ui.Click(UiFixture.Screen(0, 0));
+        ui.Click(ui.At(0, 0));
         Assert.False(toggle.IsOn);
         Assert.False(check.Enabled);
         // The disabled check mark is no longer hit; the press lands on the toggle's own image.
-        ui.Click(UiFixture.Screen(0, 0));
+        ui.Click(ui.At(0, 0));
         Assert.True(toggle.IsOn);
         Assert.True(check.Enabled);
         toggle.SetIsOnWithoutNotify(false);
@@ -220,31 +220,31 @@ public class ToggleAndInputTests
         field.onEndEdit.AddListener(ended.Add);
 
         ui.Scene.Input.TypeText("ignored");
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
         Assert.Equal("", field.Text);
 
-        ui.Click(UiFixture.Screen(0, 0));
+        ui.Click(ui.At(0, 0));
         Assert.True(field.IsFocused);
         ui.Scene.Input.TypeText("kiwx");
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
         ui.Scene.Input.SetKey(Evac.Engine.Input.Key.Backspace, true);
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
         ui.Scene.Input.SetKey(Evac.Engine.Input.Key.Backspace, false);
         ui.Scene.Input.TypeText("i\b\n"); // control characters are not text
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
         Assert.Equal("kiwi", field.Text);
         Assert.Equal("kiwi|", field.textComponent.text);
 
         ui.Scene.Input.SetKey(Evac.Engine.Input.Key.Enter, true);
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
         ui.Scene.Input.SetKey(Evac.Engine.Input.Key.Enter, false);
         Assert.False(field.IsFocused);
         Assert.Equal("kiwi", field.textComponent.text);
 
-        ui.Click(UiFixture.Screen(0, 0));
-        ui.Click(UiFixture.Screen(0, 0)); // a second click on the focused field keeps it focused
+        ui.Click(ui.At(0, 0));
+        ui.Click(ui.At(0, 0)); // a second click on the focused field keeps it focused
         Assert.True(field.IsFocused);
-        ui.Click(UiFixture.Screen(0, 500));
+        ui.Click(ui.At(0, 500));
         Assert.False(field.IsFocused);
 
         Assert.Equal(new[] { "kiwi", "kiwi" }, ended);

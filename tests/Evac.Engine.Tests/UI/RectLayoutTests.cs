@@ -45,7 +45,7 @@ public class RectLayoutTests
         using var ui = new UiFixture();
         ui.Canvas.matchWidthOrHeight = match;
         ui.Events.ScreenSize = new Vector2(screenW, screenH);
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
 
         Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
         Assert.Equal(canvasW, ui.Canvas.RectTransform.Rect.width, 2);
@@ -59,7 +59,7 @@ public class RectLayoutTests
         ui.Events.ScreenSize = new Vector2(540, 960); // scale 0.5
         var box = ui.Element("box", new Vector2(100, 0), new Vector2(200, 100));
         box.LocalScale = new Vector3(2, 1, 1);
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
 
         Span<Vector3> corners = stackalloc Vector3[4];
         box.GetWorldCorners(corners);
@@ -98,13 +98,13 @@ public class RectLayoutTests
         var topRight = ui.Element("topRight", Vector2.Zero, new Vector2(100, 100));
         topRight.AnchorMin = topRight.AnchorMax = Vector2.One;
         topRight.Pivot = Vector2.One;
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
         Span<Vector3> corners = stackalloc Vector3[4];
         topRight.GetWorldCorners(corners);
         Assert.Equal(new Vector3(1080, 1920, 0), corners[2]);
 
         ui.Events.ScreenSize = new Vector2(1440, 1920);
-        ui.Scene.Tick(UiFixture.Step);
+        ui.Scene.AdvanceFrames();
         topRight.GetWorldCorners(corners);
         Assert.Equal(1440, corners[2].X, 2);
         Assert.Equal(1920, corners[2].Y, 2);

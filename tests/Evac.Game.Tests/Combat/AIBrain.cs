@@ -90,7 +90,7 @@ public sealed class AIBrain : IDisposable
         var ai = NewAI(Vector3.Zero, go: true, target);
         ai.character.speed = 1f;
         // Frame 1 finds the target, frame 2 wakes and plans.
-        scene.Tick(2);
+        scene.AdvanceFrames(2);
         var planned = ai.navPath.LastChangeTime;
         Assert.Same(ai.AS_ATTACK, ai.AIStateMachine.CurrentState);
 
@@ -100,7 +100,7 @@ public sealed class AIBrain : IDisposable
         // The first frame more than 1 s after the plan makes a new one.
         scene.AdvanceSeconds(0.2f);
         var elapsed = ai.navPath.LastChangeTime - planned;
-        Assert.InRange(elapsed, 1f, 1f + 1.5f * CombatScene.Step);
+        Assert.InRange(elapsed, 1f, 1f + 1.5f * SceneAdvance.Frame);
     }
 
     // Hit points left of 100 after a hit, and the distance from the target of the destination then chosen.
@@ -112,7 +112,7 @@ public sealed class AIBrain : IDisposable
         Ground(Vector3.Zero, 60f);
         var target = Target(Vector3.Zero);
         var ai = NewAI(new Vector3(0f, 0f, 8f), go: true, target);
-        scene.Tick(2);
+        scene.AdvanceFrames(2);
         Assert.True(ai.Activated);
 
         ai.character.damageable.TakeDamages(100 - hpLeft, target.Transform, target, ignoreShield: true);
@@ -129,14 +129,14 @@ public sealed class AIBrain : IDisposable
         var target = Target(new Vector3(25f, 0f, 0f));
         var ai = NewAI(Vector3.Zero, go: true, target);
         var body = ai.character.bodyCharacterController;
-        scene.Tick(2);
+        scene.AdvanceFrames(2);
 
         // 6 units/s² at 1/60 s: at most 0.1 units/s more per frame, and the full 4 units/s after about 0.67 s.
         var previous = body.RequestVelocity;
         var maxStep = 0f;
         for (var frame = 0; frame < 60; frame++)
         {
-            scene.Tick();
+            scene.AdvanceFrames();
             maxStep = MathF.Max(maxStep, Vector3.Distance(previous, body.RequestVelocity));
             previous = body.RequestVelocity;
         }
@@ -152,13 +152,13 @@ public sealed class AIBrain : IDisposable
         var near = Target(new Vector3(5f, 0f, 0f));
         var far = Target(new Vector3(-20f, 0f, 0f));
         var ai = NewAI(Vector3.Zero, go: true, near, far);
-        scene.Tick(2);
+        scene.AdvanceFrames(2);
         Assert.Same(ai.AS_ATTACK, ai.AIStateMachine.CurrentState);
 
         near.damageable.TakeDamages(100, far.Transform, null, ignoreShield: true);
-        scene.Tick();
+        scene.AdvanceFrames();
         Assert.Same(ai.AS_IDLE, ai.AIStateMachine.CurrentState);
-        scene.Tick();
+        scene.AdvanceFrames();
         Assert.Same(far, ai.currentMovingTarget);
     }
 
@@ -170,7 +170,7 @@ public sealed class AIBrain : IDisposable
         var target = Target(new Vector3(2f, 0f, 2f));
         var ai = NewAI(new Vector3(-3f, 0f, -3f), go: true, target);
 
-        scene.Tick(2);
+        scene.AdvanceFrames(2);
 
         Assert.True(Vector3.Distance(target.Transform.Position, ai.navPath.path[^1]) < 0.01f);
     }
@@ -186,13 +186,13 @@ public sealed class AIBrain : IDisposable
         var target = Target(new Vector3(30f, 0f, 0f));
         var ai = NewAI(Vector3.Zero, go: true, target);
         // First frame: the target is found; second: the first plan.
-        scene.Tick(2);
+        scene.AdvanceFrames(2);
         var planned = ai.navPath.LastChangeTime;
 
         // Within the interval the failed plan stands: no re-plan each frame.
         for (var frame = 0; frame < 20; frame++)
         {
-            scene.Tick();
+            scene.AdvanceFrames();
             Assert.Equal(NavPath.Status.Partial, ai.navPath.status);
             Assert.Equal(planned, ai.navPath.LastChangeTime);
             Assert.Equal(Vector3.Zero, ai.character.bodyCharacterController.RequestVelocity);
@@ -211,7 +211,7 @@ public sealed class AIBrain : IDisposable
         var target = Target(new Vector3(3f, 0f, 0f));
         var ai = NewAI(new Vector3(-3f, 0f, 0f), go: true, target);
 
-        scene.Tick(2);
+        scene.AdvanceFrames(2);
 
         Assert.Equal(NavPath.Status.Ready, ai.navPath.status);
         Assert.True(ai.navPath.path[^1].X < 6f);
@@ -231,7 +231,7 @@ public sealed class AIBrain : IDisposable
         ai.chargeDistance = 8f;
         ai.chargeSpeedRatio = 2f;
 
-        scene.Tick(8);
+        scene.AdvanceFrames(8);
 
         Assert.Equal(charges, ai.Charging);
         var end = ai.navPath.path[^1];

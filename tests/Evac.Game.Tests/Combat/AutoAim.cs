@@ -44,7 +44,7 @@ public class AutoAim
         var gone = At(game, "gone", 0f, 1f);
         shooter.aimAuto.oppponents = [null, gone, outside, dead, far, left, right];
         EngineObject.Destroy(gone.SceneObject);
-        game.Tick();
+        game.AdvanceFrames();
 
         Assert.Same(left, shooter.aimAuto.GetNearestOpponent(shooter.Transform, 20f, 45f));
         shooter.aimAuto.oppponents = [null, outside, dead, far, right, left];
@@ -78,7 +78,7 @@ public class AutoAim
         using var _ = game;
         var target = At(game, "target", 0f, 10f);
         target.bodyCharacterController.SetVelocity(new Vector3(5f, 0f, 0f));
-        game.Tick();
+        game.AdvanceFrames();
         // Put it back at (0, 0, 10), still moving sideways at 5 units/s.
         target.bodyCharacterController.body.position = new Vector3(0f, 0f, 10f);
         var aim = shooter.aimAuto;
@@ -113,7 +113,7 @@ public class AutoAim
         var shots = 0;
         sniper.weaponHandler.weapon!.OnShoot += () => shots++;
 
-        game.Tick();
+        game.AdvanceFrames();
 
         var launcher = sniper.weaponHandler.weapon.projectileLauncher;
         Assert.Equal(25f, sniper.aimAuto.ownBulletSpeed);
@@ -128,7 +128,7 @@ public class AutoAim
         var (game, shooter) = Shooter();
         using var _ = game;
         var aim = shooter.aimAuto;
-        game.Tick(10);
+        game.AdvanceFrames(10);
         var now = Time.GameTime;
         Assert.True(now > 0f);
         // At speed π/2 ÷ now the cosine is 0; at speed 0 it is 1.

@@ -107,11 +107,11 @@ public class BulletFlight
         Assert.True(pooled.Used);
         var frames = 0;
         while (!bullet.disabled && frames++ < 60)
-            game.Tick();
+            game.AdvanceFrames();
         // 0.5 units per step: stopped on the first step strictly beyond 5 units.
         var travelled = Vector3.Distance(bullet.Transform.Position, launch);
         Assert.InRange(travelled, 5f, 5.5f);
-        game.Tick();
+        game.AdvanceFrames();
         Assert.False(pooled.Used);
         Assert.False(bullet.SceneObject.ActiveSelf);
 

@@ -17,7 +17,7 @@ public class CharacterSequences
         hero.aimAuto.oppponents = [enemy];
         hero.bodyCharacterController.SetVelocity(new Vector3(3, 0, 0));
 
-        game.Tick(10);
+        game.AdvanceFrames(10);
         Assert.Null(hero.CurrentAimTarget);
         Assert.False(hero.weaponHandler.weapon!.Shooting);
         Assert.Null(hero.weaponHandler.weapon.target);
@@ -26,7 +26,7 @@ public class CharacterSequences
         Assert.Equal(0f, hero.anim.GetFloat("speedForward"), 2);
 
         hero.Go();
-        game.Tick();
+        game.AdvanceFrames();
         Assert.Same(enemy, hero.CurrentAimTarget);
         Assert.Same(enemy.Transform, hero.weaponHandler.weapon.target);
         Assert.True(hero.weaponHandler.weapon.Shooting);
@@ -38,7 +38,7 @@ public class CharacterSequences
         using var game = new CombatScene();
         var enemy = game.NewCharacter("enemy", Vector3.Zero, pushBack: 5f, stun: 0.5f);
         enemy.bodyCharacterController.SetVelocity(new Vector3(0, 0, 2));
-        game.Tick();
+        game.AdvanceFrames();
         Assert.Equal(0f, enemy.StunUntil);
 
         // Hit from the side: the push is still along −forward (−Z here).
@@ -46,7 +46,7 @@ public class CharacterSequences
         Assert.False(enemy.bodyCharacterController.Enabled);
         Assert.True(enemy.anim!.ConsumeTrigger("Stun"));
         Assert.Equal(Time.GameTime + 0.5f, enemy.StunUntil);
-        game.Tick();
+        game.AdvanceFrames();
         Assert.True(enemy.bodyCharacterController.body.velocity.Z < -1f);
         Assert.Equal(0f, enemy.bodyCharacterController.body.velocity.X, 3);
 
@@ -74,10 +74,10 @@ public class CharacterSequences
                 enemy.damageable.TakeDamages(0, shooter.Transform, shooter, false);
                 next += interval;
             }
-            game.Tick();
+            game.AdvanceFrames();
             var isStunned = !enemy.bodyCharacterController.Enabled;
-            current = isStunned ? current + CombatScene.Step : 0f;
-            stunned += isStunned ? CombatScene.Step : 0f;
+            current = isStunned ? current + SceneAdvance.Frame : 0f;
+            stunned += isStunned ? SceneAdvance.Frame : 0f;
             longest = MathF.Max(longest, current);
         }
         // Each stun lasts its own 0.2 s (plus the frame that ends it), then at least 0.4 s of free movement follow.
@@ -109,7 +109,7 @@ public class CharacterSequences
         enemy.renderer = enemy.SceneObject.AddComponent<MeshRenderer>();
         enemy.deathMat = deathMat;
         enemy.Go();
-        game.Tick();
+        game.AdvanceFrames();
 
         enemy.damageable.TakeDamages(10, enemy.Transform, null, false);
         // The killing hit pushed and stunned before the death.
@@ -138,7 +138,7 @@ public class CharacterSequences
     {
         using var game = new CombatScene();
         var enemy = game.NewCharacter("enemy", new Vector3(1, 0.3f, 2));
-        game.Tick();
+        game.AdvanceFrames();
         Assert.Equal(0f, enemy.Transform.Position.Y, 4);
         Assert.Equal(1f, enemy.Transform.Position.X, 3);
     }
@@ -156,7 +156,7 @@ public class CharacterSequences
         var hero = game.NewCharacter("hero", Vector3.Zero, human: true, weapon: weapon);
         hero.Go();
         hero.bodyCharacterController.SetVelocity(new Vector3(speed, 0, 0));
-        game.Tick(3);
+        game.AdvanceFrames(3);
         Assert.Equal(shooting, hero.weaponHandler.weapon!.Shooting);
     }
 
@@ -169,14 +169,14 @@ public class CharacterSequences
         var enemy = game.NewCharacter("enemy", new Vector3(3, 0, 5));
         hero.aimAuto.oppponents = [enemy];
         hero.Go();
-        game.Tick();
+        game.AdvanceFrames();
         Assert.Same(enemy, hero.CurrentAimTarget);
         Assert.True(Rotations.Angle(hero.Transform.Rotation, hero.weaponHandler.Transform.Rotation) < 0.01f);
 
         // With a sweep the handler turns toward the target (±amplitude).
         hero.weaponHandler.weapon!.aimSpread = true;
         hero.weaponHandler.weapon.aimSpreadAngle = 0f;
-        game.Tick();
+        game.AdvanceFrames();
         var toEnemy = Vector3.Normalize(new Vector3(3, 0, 5));
         Assert.True(hero.weaponHandler.Transform.Forward.Angle(toEnemy) < 0.5f);
     }
@@ -194,7 +194,7 @@ public class CharacterSequences
         Assert.True(hero.anim!.ConsumeTrigger("Win"));
         Assert.Equal(0f, hero.anim.GetLayerWeight(hero.anim.GetLayerIndex("RightArm")));
         Assert.Equal(0f, hero.anim.GetLayerWeight(hero.anim.GetLayerIndex("LeftArm")));
-        game.Tick(3);
+        game.AdvanceFrames(3);
         Assert.False(hero.weaponHandler.weapon.Shooting);
     }
 
@@ -218,7 +218,7 @@ public class CharacterSequences
         var played = new List<string>();
         for (var frame = 0; frame < 40 && played.Count < 5; frame++)
         {
-            game.Tick();
+            game.AdvanceFrames();
             foreach (var name in onShoot.triggers)
                 if (hero.anim.ConsumeTrigger(name))
                     played.Add(name);

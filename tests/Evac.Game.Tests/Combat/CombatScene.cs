@@ -10,11 +10,9 @@ namespace Evac.Game.Tests.Combat;
 /// A live scene for the combat tests: a definitions provider (aim cone 45°, body hidden 2 s after death), a pool manager,
 /// and builders for characters, weapons and bullets made in code. Gravity is off so bodies stay on y = 0.
 /// </summary>
-public sealed class CombatScene : IDisposable
+public sealed class CombatScene : ISceneFixture, IDisposable
 {
-    public const float Step = 1f / 60f;
-
-    public readonly Scene Scene = new();
+    public Scene Scene { get; } = new();
     public readonly CoreDef Def = new();
     public readonly Transform Root;
 
@@ -30,14 +28,6 @@ public sealed class CombatScene : IDisposable
     }
 
     public void Dispose() => Scene.Dispose();
-
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-            Scene.Tick(Step);
-    }
-
-    public void AdvanceSeconds(float seconds) => Tick((int)MathF.Round(seconds / Step));
 
     /// <summary>A bullet template: a small trigger sphere, optionally piercing.</summary>
     public static Projectile NewBullet(int damages = 10, float speed = 30f, float maxDistance = 20f, bool passThrow = false, float disableDuration = 0.1f)

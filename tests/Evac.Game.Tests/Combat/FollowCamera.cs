@@ -28,13 +28,13 @@ public class FollowCamera
         using var game = new CombatScene();
         var rig = NewRig(game);
         var hero = game.NewCharacter("hero", new Vector3(3, 0, 4), human: true);
-        game.Tick();
+        game.AdvanceFrames();
 
         rig.Setup(hero);
         Assert.Same(hero, rig.followTarget);
         Assert.Equal(new Vector3(3, 0, 4), rig.Transform.Position);
         Assert.True(rig.anim!.ConsumeTrigger("Reset"));
-        game.Tick();
+        game.AdvanceFrames();
         Assert.Equal(new Vector3(3, 0, 4), rig.Transform.Position);
         Assert.Equal(Vector3.Zero, rig.posVelocity);
         Assert.Equal(hero.Transform.Rotation, rig.Transform.Rotation);
@@ -46,14 +46,14 @@ public class FollowCamera
         using var game = new CombatScene();
         var rig = NewRig(game);
         var hero = game.NewCharacter("hero", Vector3.Zero, human: true);
-        game.Tick();
+        game.AdvanceFrames();
         rig.Setup(hero);
         hero.bodyCharacterController.SetVelocity(new Vector3(0, 0, 6));
 
         // Moving at 6 u/s: the rig lags behind and never passes the character.
         for (var frame = 0; frame < 60; frame++)
         {
-            game.Tick();
+            game.AdvanceFrames();
             Assert.InRange(rig.Transform.Position.Z, 0f, hero.Transform.Position.Z);
         }
         var lag = hero.Transform.Position.Z - rig.Transform.Position.Z;
@@ -61,11 +61,11 @@ public class FollowCamera
         Assert.InRange(lag, 0.8f, 1.4f);
 
         hero.bodyCharacterController.SetVelocity(Vector3.Zero);
-        game.Tick();
+        game.AdvanceFrames();
         var stop = hero.Transform.Position;
         for (var frame = 0; frame < 90; frame++)
         {
-            game.Tick();
+            game.AdvanceFrames();
             Assert.True(rig.Transform.Position.Z <= stop.Z, "no overshoot");
         }
         Assert.True(Vector3.Distance(stop, rig.Transform.Position) < 0.01f);
@@ -77,16 +77,16 @@ public class FollowCamera
         using var game = new CombatScene();
         var rig = NewRig(game);
         var hero = game.NewCharacter("hero", Vector3.Zero, human: true);
-        game.Tick();
+        game.AdvanceFrames();
         rig.Setup(hero);
         hero.Transform.Position = new Vector3(5, 0, 0);
-        game.Tick(5);
+        game.AdvanceFrames(5);
         var position = rig.Transform.Position;
         Assert.NotEqual(Vector3.Zero, position);
 
         Time.TimeScale = 0f;
         hero.Transform.Rotation = Rotations.AngleAxis(90f, Vector3.UnitY);
-        game.Tick(10);
+        game.AdvanceFrames(10);
         Assert.Equal(position, rig.Transform.Position);
         Assert.Equal(hero.Transform.Rotation, rig.Transform.Rotation);
         Assert.Equal(90f, Rotations.Angle(Quaternion.Identity, rig.Transform.Rotation), 2);
@@ -98,16 +98,16 @@ public class FollowCamera
         using var game = new CombatScene();
         var rig = NewRig(game);
         var hero = game.NewCharacter("hero", Vector3.Zero, human: true);
-        game.Tick();
+        game.AdvanceFrames();
         rig.Setup(hero);
         hero.bodyCharacterController.SetVelocity(new Vector3(4, 0, 0));
-        game.Tick(20);
+        game.AdvanceFrames(20);
 
         EngineObject.Destroy(hero.SceneObject);
-        game.Tick();
+        game.AdvanceFrames();
         var where = rig.Transform.Position;
         var facing = rig.Transform.Rotation;
-        game.Tick(30);
+        game.AdvanceFrames(30);
         Assert.Equal(where, rig.Transform.Position);
         Assert.Equal(facing, rig.Transform.Rotation);
     }
@@ -132,7 +132,7 @@ public class FollowCamera
     {
         using var game = new CombatScene();
         var rig = NewRig(game);
-        game.Tick(10);
+        game.AdvanceFrames(10);
         Assert.Null(rig.followTarget);
         Assert.Equal(new Vector3(-10, 7, -10), rig.Transform.Position);
     }

@@ -94,7 +94,7 @@ public sealed class Healing : IDisposable
         scene.AdvanceSeconds(3f);
 
         healer.damageable.TakeDamages(10, healer.Transform, null, ignoreShield: true);
-        scene.Tick();
+        scene.AdvanceFrames();
 
         Assert.Equal(95, healer.damageable.CurrentHp);
     }
@@ -116,11 +116,11 @@ public sealed class Healing : IDisposable
     public void TheEffectPlaysWhileHealingAndStopsAtFullOrDeath()
     {
         var healer = NewHealer(healOnStop: true, healOnNoDamage: false);
-        scene.Tick();
+        scene.AdvanceFrames();
         Assert.False(FxEmitting(healer));
 
         healer.damageable.TakeDamages(5, healer.Transform, null, ignoreShield: true);
-        scene.Tick();
+        scene.AdvanceFrames();
         Assert.True(healer.healing);
         Assert.True(FxEmitting(healer));
 
@@ -133,7 +133,7 @@ public sealed class Healing : IDisposable
         // Once the last particles are gone the effect can start again.
         scene.AdvanceSeconds(0.3f);
         healer.damageable.TakeDamages(60, healer.Transform, null, ignoreShield: true);
-        scene.Tick();
+        scene.AdvanceFrames();
         Assert.True(FxEmitting(healer));
         healer.damageable.TakeDamages(40, healer.Transform, null, ignoreShield: true);
         scene.AdvanceSeconds(3f);

@@ -47,7 +47,7 @@ public class HitPoints
         Assert.Equal(2, rec.Events.Count);
 
         // With destroy off the object stays.
-        game.Tick();
+        game.AdvanceFrames();
         Assert.True(d.SceneObject.IsAlive());
     }
 
@@ -68,7 +68,7 @@ public class HitPoints
     {
         using var game = new CombatScene();
         var d = NewTarget(10);
-        game.Tick(6);
+        game.AdvanceFrames(6);
         d.Protect(0.5f);
         var end = d.protectUntilTime;
         Assert.Equal(Time.GameTime + 0.5f, end);
@@ -152,7 +152,7 @@ public class HitPoints
         var rec = new Recorder(d);
         d.TakeDamages(10, d.Transform, null, false);
         Assert.Equal(["hit 10 null", "destroy null"], rec.Events);
-        game.Tick();
+        game.AdvanceFrames();
         Assert.False(d.SceneObject.IsAlive());
     }
 

@@ -29,7 +29,7 @@ public sealed class PlayerSteering : IDisposable
         var character = scene.NewCharacter("player", Vector3.Zero, human: true, weapon: CombatScene.NewWeapon(CombatScene.NewBullet(speed: 25f)));
         character.speed = 4f;
         var player = PlayerRig.Make(character);
-        scene.Tick();
+        scene.AdvanceFrames();
         return player;
     }
 
@@ -121,7 +121,7 @@ public sealed class PlayerSteering : IDisposable
         var attack = player.Attack();
 
         // Created at t = 0, released 1 s later: half charged; again 2 s after that: full; then at once: empty.
-        scene.AdvanceSeconds(1f - CombatScene.Step);
+        scene.AdvanceSeconds(1f - SceneAdvance.Frame);
         Assert.Equal(0.5f, player.specialAttack.AttackRatio, 2);
         player.InputDown(Centre);
         player.InputMove(Finger(0f, 1f));

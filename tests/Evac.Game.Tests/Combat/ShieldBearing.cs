@@ -36,7 +36,7 @@ public sealed class ShieldBearing : IDisposable
     [Fact]
     public void TheShieldBlocksFrontalHitsUntilTheBearerFiresThenRisesAgain()
     {
-        scene.Tick();
+        scene.AdvanceFrames();
         Assert.True(shield.Raised);
         Assert.Equal(0, ShotFromThePlayer());
         Assert.Equal(1, bearer.damageable.BlockedHits);
@@ -44,7 +44,7 @@ public sealed class ShieldBearing : IDisposable
         // It fires at the player: the shield is down for 0.4 of the 1 s between its shots.
         bearer.aimAuto.oppponents = [player];
         bearer.Go();
-        scene.Tick();
+        scene.AdvanceFrames();
         Assert.False(shield.Raised);
         Assert.Equal(10, ShotFromThePlayer());
         scene.AdvanceSeconds(0.45f);

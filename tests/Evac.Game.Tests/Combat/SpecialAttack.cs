@@ -25,7 +25,7 @@ public sealed class SpecialAttack : IDisposable
         attack.pushUpForce = 2f;
         attack.damage = 25;
         attack.Setup(owner);
-        scene.Tick();
+        scene.AdvanceFrames();
     }
 
     public void Dispose() => scene.Dispose();
@@ -44,7 +44,7 @@ public sealed class SpecialAttack : IDisposable
     public void DamagesWhatTheSweepReachesAtTheCharge(float ratio, float x, float z, int damage)
     {
         var enemy = Enemy(x, z);
-        scene.Tick();
+        scene.AdvanceFrames();
 
         attack.Attack(ratio);
 
@@ -63,7 +63,7 @@ public sealed class SpecialAttack : IDisposable
         crate.AddComponent<BoxCollider>();
         var crateHp = crate.AddComponent<Damageable>();
         crateHp.SetInitHp(30);
-        scene.Tick();
+        scene.AdvanceFrames();
         var hits = new Dictionary<string, int>();
         void Count(string name, Damageable d) => d.onHit += (_, _, _) => hits[name] = hits.GetValueOrDefault(name) + 1;
         Count("owner", owner.damageable);
@@ -72,7 +72,7 @@ public sealed class SpecialAttack : IDisposable
         Count("crate", crateHp);
 
         attack.Attack(1f);
-        scene.Tick(5);
+        scene.AdvanceFrames(5);
 
         Assert.Equal(new Dictionary<string, int> { ["stunnable"] = 1, ["steady"] = 1, ["crate"] = 1 }, hits);
         Assert.Equal(100, owner.damageable.CurrentHp);

@@ -24,7 +24,7 @@ public class WeaponFiring
     {
         var times = new List<float>();
         weapon.OnShoot += () => times.Add(Time.GameTime);
-        game.Tick(frames);
+        game.AdvanceFrames(frames);
         return times;
     }
 
@@ -35,7 +35,7 @@ public class WeaponFiring
         using var _ = game;
         weapon.SetFireRate(2f);
         var times = ShotTimes(game, weapon, 60);
-        Assert.Equal(Time.GameTime - 59 * CombatScene.Step, times[0], 4);
+        Assert.Equal(Time.GameTime - 59 * SceneAdvance.Frame, times[0], 4);
         Assert.Equal(4, times.Count);
         for (var i = 1; i < times.Count; i++)
             Assert.True(times[i] - times[i - 1] >= 0.25f - 1e-4f);
@@ -68,7 +68,7 @@ public class WeaponFiring
         // A destroyed target counts as none.
         weapon.SetTarget(target);
         EngineObject.Destroy(target.SceneObject);
-        game.Tick();
+        game.AdvanceFrames();
         Assert.Empty(ShotTimes(game, weapon, 5));
     }
 
@@ -83,7 +83,7 @@ public class WeaponFiring
         Assert.NotSame(first, second);
         Assert.Same(handler.weaponCont, second.Transform.Parent);
         handler.SetWeapon(null);
-        game.Tick();
+        game.AdvanceFrames();
         Assert.Null(handler.weapon);
         Assert.False(first.SceneObject.IsAlive());
         Assert.False(second.SceneObject.IsAlive());

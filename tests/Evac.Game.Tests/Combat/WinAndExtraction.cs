@@ -155,7 +155,7 @@ public class WinAndExtraction
         var player = PlayerRig.Make(character);
         player.specialAttackVisual = new SceneObject("SpecialVisual", character.Transform);
         character.damageable.TakeDamages(60, character.Transform, null, false);
-        game.Tick();
+        game.AdvanceFrames();
         return player;
     }
 
@@ -221,7 +221,7 @@ public class WinAndExtraction
         // After 1 s of game clock: half way, at 5√2 ≈ 7.07 u/s along the diagonal.
         game.AdvanceSeconds(1f);
         var before = copter.Transform.Position;
-        game.Tick();
+        game.AdvanceFrames();
         Assert.Equal(7.07f, Vector3.Distance(before, copter.Transform.Position) * 60f, 2);
 
         // 10 units per axis at 5 u/s: the target is reached 2 s after the catch.
@@ -229,7 +229,7 @@ public class WinAndExtraction
         Assert.True(completedAt < 0f);
         game.AdvanceSeconds(0.1f);
         Near(new Vector3(0, 11, 20), copter.Transform.Position);
-        Assert.InRange(completedAt - start, 2f - CombatScene.Step, 2f + CombatScene.Step);
+        Assert.InRange(completedAt - start, 2f - SceneAdvance.Frame, 2f + SceneAdvance.Frame);
     }
 
     [Fact]

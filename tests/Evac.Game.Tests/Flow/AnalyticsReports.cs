@@ -33,7 +33,7 @@ public sealed class AnalyticsReports : IDisposable
         game.Save!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, level);
         game.Save.SaveData();
         new SceneObject("Analytics").AddComponent<AnalyticsController>().App = game.App;
-        game.Tick();
+        game.AdvanceFrames();
         return game;
     }
 

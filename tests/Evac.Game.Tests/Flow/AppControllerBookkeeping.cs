@@ -54,7 +54,7 @@ public sealed class AppControllerBookkeeping : IDisposable
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.False(Physics.AutoSyncTransforms);
         Assert.Null(g.Core.GameStateMachine.CurrentState);
-        g.Tick();
+        g.AdvanceFrames();
         Assert.Equal(new[] { "exited", "warmup 0" }, journal);
         Assert.Same(g.Core.GS_WARMUP, g.Core.GameStateMachine.CurrentState);
     }
@@ -63,7 +63,7 @@ public sealed class AppControllerBookkeeping : IDisposable
     public void AWinRaisesTheSavedLevelBeforeAnyoneElseHearsOfItAndTheNextQuitPlaysTheNextLevel()
     {
         var g = Start(level: 2, best: 10);
-        g.Tick();
+        g.AdvanceFrames();
         long levelSeenByLateListener = -1;
         g.Core.onGameWon.AddListener(() => levelSeenByLateListener = g.App!.GetPlayerLevel());
         g.App!.Go();
@@ -84,12 +84,12 @@ public sealed class AppControllerBookkeeping : IDisposable
     public void AGameOverKeepsTheLevelAndTheNextQuitReplaysIt()
     {
         var g = Start(level: 2);
-        g.Tick();
+        g.AdvanceFrames();
         var sections = g.SectionNames();
         var seed = g.Core.CurrentSeed;
         g.App!.Go();
         g.Core.GameStateMachine.SetState(g.Core.GS_GAME_OVER);
-        g.Tick();
+        g.AdvanceFrames();
         g.App.Quit();
         Assert.Equal(2, g.App.GetPlayerLevel());
         Assert.Equal(2, OnDisk(SavedDataTUType.LEVEL_IDX));
@@ -107,7 +107,7 @@ public sealed class AppControllerBookkeeping : IDisposable
     public void OnlyAStrictlyGreaterScoreIsSavedAsTheBest(long best, long score, bool saved)
     {
         var g = Start(best: best);
-        g.Tick();
+        g.AdvanceFrames();
         g.App!.Go();
         g.Score.IncScore(score, null, ScoreController.ScoreType.DEFAULT_SCORE);
         journal.Clear();
@@ -122,7 +122,7 @@ public sealed class AppControllerBookkeeping : IDisposable
     public void EveryCurrencyGainOfTheRunIsSavedAtOnce()
     {
         var g = Start(coins: 7);
-        g.Tick();
+        g.AdvanceFrames();
         journal.Clear();
         g.Core.currenciesController.WinCurrency(40, null);
         g.Core.currenciesController.MultiplyCurrencies(null);
@@ -134,7 +134,7 @@ public sealed class AppControllerBookkeeping : IDisposable
     public void DebugOperationsChangeSaveAndAnnounce()
     {
         var g = Start(level: 4, coins: 12);
-        g.Tick();
+        g.AdvanceFrames();
         journal.Clear();
         g.App!.DebugRich();
         g.App.DebugPoor();
@@ -147,7 +147,7 @@ public sealed class AppControllerBookkeeping : IDisposable
     public void RestartQuitsThenStartsAndARequestedRestartHappensOnceAtTheNextFrame()
     {
         var g = Start();
-        g.Tick();
+        g.AdvanceFrames();
         journal.Clear();
         g.App!.Restart();
         Assert.Equal(new[] { "exited", "warmup 0", "started" }, journal);
@@ -155,11 +155,11 @@ public sealed class AppControllerBookkeeping : IDisposable
         journal.Clear();
         g.App.needRestart = true;
         Assert.Empty(journal);
-        g.Tick();
+        g.AdvanceFrames();
         Assert.Equal(new[] { "exited", "warmup 0", "started" }, journal);
         Assert.False(g.App.needRestart);
         Assert.Same(g.Core.GS_STARTED, g.Core.GameStateMachine.CurrentState);
-        g.Tick(2);
+        g.AdvanceFrames(2);
         Assert.Equal(3, journal.Count);
     }
 
@@ -174,13 +174,13 @@ public sealed class AppControllerBookkeeping : IDisposable
     {
         var g = Start();
         g.Scene.IsEditor = editor;
-        g.Tick();
+        g.AdvanceFrames();
         journal.Clear();
         g.Scene.Input.SetKey(key, true);
-        g.Tick();
-        g.Tick();
+        g.AdvanceFrames();
+        g.AdvanceFrames();
         g.Scene.Input.SetKey(key, false);
-        g.Tick();
+        g.AdvanceFrames();
         Assert.Equal(expected, string.Join(",", journal));
     }
 
@@ -190,7 +190,7 @@ public sealed class AppControllerBookkeeping : IDisposable
         var g = Start(level: 6, best: 90, coins: 300);
         Preferences.SetInt("volume", 3);
         Preferences.Save();
-        g.Tick();
+        g.AdvanceFrames();
         journal.Clear();
 
         g.App!.ResetData();

@@ -27,7 +27,7 @@ public class CoreControllerSeeds
         // so the background of the second one is scattered exactly as before.
         game.Core.Warmup(0);
         Assert.Equal(first, FlowGame.LayoutOf(game.Core.CurrentLevel!));
-        game.Tick();
+        game.AdvanceFrames();
         game.Core.Warmup(0);
         Assert.Equal(creationSeed, game.Core.CurrentSeed);
         Assert.Equal(first, FlowGame.LayoutOf(game.Core.CurrentLevel!));
@@ -44,7 +44,7 @@ public class CoreControllerSeeds
             game.Core.Warmup(0);
             seeds.Add(game.Core.CurrentSeed);
             Assert.Equal(Expected(game, 0, game.Core.CurrentSeed, null), game.SectionNames());
-            game.Tick();
+            game.AdvanceFrames();
         }
         Assert.Equal(seeds.Count, seeds.Distinct().Count());
     }
@@ -84,7 +84,7 @@ public class CoreControllerSeeds
         var level2 = game.Core.CurrentLevelPrefabs!;
         Assert.Null(game.Core.PreviousSectionsToRemove);
 
-        game.Tick();
+        game.AdvanceFrames();
         game.Core.Warmup(3);
         if (!removePrevious)
         {
@@ -99,7 +99,7 @@ public class CoreControllerSeeds
 
         // Replaying level 3 keeps the same exclusions: the same level again.
         var level3 = game.SectionNames();
-        game.Tick();
+        game.AdvanceFrames();
         game.Core.Warmup(3);
         Assert.Same(avoided, game.Core.PreviousSectionsToRemove);
         Assert.Equal(level3, game.SectionNames());
@@ -114,7 +114,7 @@ public class CoreControllerSeeds
         game.Core.Warmup(3);
         for (var i = 0; i < 5; i++)
         {
-            game.Tick();
+            game.AdvanceFrames();
             game.Core.Warmup(3);
             Assert.Empty(game.MiddleNames().Intersect(level2));
         }
@@ -132,7 +132,7 @@ public class CoreControllerSeeds
         Assert.Null(game.Core.debugForcedLevel);
         Assert.Equal(0, game.Core.CurrentSectionIndex);
 
-        game.Tick();
+        game.AdvanceFrames();
         game.Core.Warmup(0);
         Assert.Equal(Expected(game, 0, game.Core.CurrentSeed, null), game.SectionNames());
         Assert.Equal(4, game.SectionNames().Length);

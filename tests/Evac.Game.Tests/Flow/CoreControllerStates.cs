@@ -46,11 +46,11 @@ public class CoreControllerStates
         core.Warmup(0);
         Assert.Same(core.GS_WARMUP, core.GameStateMachine.CurrentState);
         Assert.Equal(1f, Time.TimeScale);
-        game.Tick();
+        game.AdvanceFrames();
 
         core.Go();
         Assert.Same(core.GS_STARTED, core.GameStateMachine.CurrentState);
-        game.Tick(3);
+        game.AdvanceFrames(3);
 
         Time.TimeScale = 0f;
         core.GameStateMachine.SetState(core.GS_GAME_OVER);
@@ -71,7 +71,7 @@ public class CoreControllerStates
         using var game = new FlowGame();
         var core = game.Core;
         core.Warmup(0);
-        game.Tick();
+        game.AdvanceFrames();
         core.Go();
         var oldLevel = core.CurrentLevel!;
         var leftover = new SceneObject("bullet", game.Dynamic);
@@ -91,7 +91,7 @@ public class CoreControllerStates
         Assert.Equal(0, core.AisToKill);
         Assert.Equal(0, core.KilledAis);
 
-        game.Tick();
+        game.AdvanceFrames();
         Assert.False(oldLevel.IsAlive());
         Assert.False(leftover.IsAlive());
         Assert.Equal(new[] { "Level", "Hero(Clone)" }, game.Dynamic.Children.Select(c => c.Name));

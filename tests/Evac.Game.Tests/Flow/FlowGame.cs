@@ -65,10 +65,8 @@ public static class FlowContent
 /// dynamic container and a background generator that scatters three small trees), and optionally the application
 /// controller with the save-data controller. Everything is created inactive, wired, then activated at once.
 /// </summary>
-public sealed class FlowGame : IDisposable
+public sealed class FlowGame : ISceneFixture, IDisposable
 {
-    public const float Frame = 1f / 60f;
-
     /// <param name="dataFolder">Data folder of the game; with the application controller and none given, a fresh one of its own.</param>
     /// <param name="resources">Folder of the resource files (version, locales); null: the shipped ones.</param>
     public FlowGame(CoreDef? def = null, bool withApp = false, string? dataFolder = null, string? resources = null)
@@ -122,12 +120,6 @@ public sealed class FlowGame : IDisposable
     public BackgroundGenerator Background { get; }
     public AppController? App { get; }
     public SavedDataController? Save { get; }
-
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-            Scene.Tick(Frame);
-    }
 
     /// <summary>Names of the current level's section templates, in order.</summary>
     public string[] SectionNames() => Core.CurrentLevelPrefabs!.Select(s => s.Name).ToArray();

@@ -98,7 +98,7 @@ public class LevelPopulation
         Assert.All(core.AllCharacters, c => Assert.True(c.Started));
         Assert.Same(player, core.GetCurrentInputsListener());
         // Untouched, the player keeps facing along its spawn (into the level), not the way characters face when made.
-        game.Tick(60);
+        game.AdvanceFrames(60);
         Assert.Equal(spawns[0][0].Transform.Forward.Z, player.Transform.Forward.Z, 3);
     }
 
@@ -112,7 +112,7 @@ public class LevelPopulation
         var before = core.AllCharacters.ToList();
 
         // The player stands inside the ambush volume from the start: the first physics steps set it off.
-        game.Tick(5);
+        game.AdvanceFrames(5);
 
         Assert.Equal(5, core.AisToKill);
         var spawned = core.AllCharacters.Except(before).ToArray();
@@ -202,7 +202,7 @@ public class LevelPopulation
         Assert.Equal(ais, player.aimAuto.oppponents);
         Assert.All(ais, ai => Assert.Equal(new[] { player }, ai.aimAuto.oppponents));
 
-        game.Tick();
+        game.AdvanceFrames();
         Assert.False(first.IsAlive());
         Assert.Single(game.Dynamic.GetComponentsInChildren<Player>());
     }

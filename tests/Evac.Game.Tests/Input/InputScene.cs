@@ -45,7 +45,7 @@ public sealed class InputScene : IDisposable
         Controller = addController?.Invoke(input) ?? input.AddComponent<InputController>();
         Controller.core = Game.Core;
         Canvas = SceneObject.Create<RectTransform>("HUD").AddComponent<Canvas>();
-        Game.Tick();
+        Game.AdvanceFrames();
     }
 
     public CoreController Core => Game.Core;
@@ -62,14 +62,14 @@ public sealed class InputScene : IDisposable
     public void Hold(float x, float y)
     {
         Game.Scene.Input.SetPointer(new Vector2(x, y), true);
-        Game.Tick();
+        Game.AdvanceFrames();
     }
 
     /// <summary>One frame in which the first touch is lifted at <paramref name="screen"/>.</summary>
     public void Release(float x, float y)
     {
         Game.Scene.Input.SetPointer(new Vector2(x, y), false);
-        Game.Tick();
+        Game.AdvanceFrames();
     }
 
     /// <summary>Enters the named game state: "none" (never warmed up), "warmup", "started", "won" or "over".</summary>

@@ -12,9 +12,9 @@ public class JoystickView
     /// the effect; the model has a radius of 0.1 of the screen height (192 pixels) and ignores sideways drags, as a
     /// slide-rotation player sets it.
     /// </summary>
-    sealed class ViewScene : IDisposable
+    sealed class ViewScene : ISceneFixture, IDisposable
     {
-        public readonly Scene Scene = new();
+        public Scene Scene { get; } = new();
         public readonly JoystickController Model;
         public readonly VirtualJoystick View;
         public readonly RectTransform Ring, Tip, Fx;
@@ -48,29 +48,27 @@ public class JoystickView
             if (!setupLater)
                 View.Setup(Model);
             hud.SetActive(true);
-            Tick();
+            this.AdvanceFrames();
         }
-
-        public void Tick() => Scene.Tick(1f / 60f);
 
         /// <summary>What the player does on a press at a screen point, then one frame.</summary>
         public void Press(float x, float y)
         {
             Model.SetTouching(true);
             Model.ResetMove(new Vector3(x, y, 0));
-            Tick();
+            this.AdvanceFrames();
         }
 
         public void Drag(float x, float y)
         {
             Model.GetMove(new Vector3(x, y, 0));
-            Tick();
+            this.AdvanceFrames();
         }
 
         public void Release()
         {
             Model.SetTouching(false);
-            Tick();
+            this.AdvanceFrames();
         }
 
         public void Dispose() => Scene.Dispose();

@@ -43,7 +43,7 @@ public class PressRouting
     {
         using var input = new InputScene();
         input.EnterState("started");
-        input.Game.Tick(5);
+        input.Game.AdvanceFrames(5);
         Assert.Empty(input.Listener.Calls);
         Assert.False(input.Controller.downValid);
     }
@@ -120,7 +120,7 @@ public class PressRouting
                 AddButton(input, new Vector2(300, 300)).SetActive(false);
                 break;
         }
-        input.Game.Tick();
+        input.Game.AdvanceFrames();
 
         Assert.Equal(blocked, UIUtils.IsInputBlocked(new Vector2(300, 300)));
         input.Hold(300, 300);
@@ -136,7 +136,7 @@ public class PressRouting
         using var input = new InputScene();
         input.EnterState("started");
         AddButton(input, new Vector2(300, 300));
-        input.Game.Tick();
+        input.Game.AdvanceFrames();
 
         // Dragged from empty screen over a button and released there: the whole press is the player's.
         input.Hold(600, 300);
@@ -177,7 +177,7 @@ public class PressRouting
         void Frame(TouchPhase? phase, float x)
         {
             scripted!.next = phase is { } p ? new Touch(0, new Vector2(x, 50), Vector2.Zero, p) : null;
-            input.Game.Tick();
+            input.Game.AdvanceFrames();
         }
 
         Frame(TouchPhase.Began, 10);

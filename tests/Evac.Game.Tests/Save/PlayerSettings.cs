@@ -123,7 +123,7 @@ public class PlayerSettings
         using var game = new SettingsScene();
         var settings = game.CreateSettings();
         EngineObject.Destroy(settings.AudioManager!);
-        game.Scene.Tick(1f / 60f);
+        game.Scene.AdvanceFrames();
         using var _ = Log.Capture(out var log);
 
         settings.AudioEnabled = false;

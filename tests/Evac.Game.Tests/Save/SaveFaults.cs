@@ -33,10 +33,10 @@ public sealed class SaveFaults : IDisposable
         using var game = new FlowGame(withApp: true, dataFolder: dataFolder ?? folder.Path);
         var canvas = SceneObject.Create<RectTransform>("UI").AddComponent<Canvas>();
         var watcher = UISaveProblemNotice.Add(canvas.RectTransform, game.Save!);
-        game.Tick();
+        game.AdvanceFrames();
         Assert.Equal(0, game.Core.CurrentLevelIdx);
         game.App!.DebugNextLevel();
-        game.Tick();
+        game.AdvanceFrames();
         save = game.Save!;
         notice = watcher.strip!.SceneObject.ActiveInHierarchy ? watcher.label!.text : "";
         return log;

@@ -32,7 +32,7 @@ public sealed class CoinsTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var before = cont.ChildCount;
-            ui.Game.Tick();
+            ui.Game.AdvanceFrames();
             for (var k = before; k < cont.ChildCount; k++)
                 times.Add(Time.GameTime - t0);
         }

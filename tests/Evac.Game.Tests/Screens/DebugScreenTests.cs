@@ -69,7 +69,7 @@ public sealed class DebugScreenTests : IDisposable
 
         debug.OpenLevels();
         Assert.Equal(names, Entries().Select(Label));
-        u.Game.Tick();
+        u.Game.AdvanceFrames();
         Assert.Equal(names.Length, debug.searchResultList!.ChildCount);
     }
 

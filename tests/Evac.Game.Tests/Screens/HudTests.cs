@@ -71,7 +71,7 @@ public sealed class HudTests : IDisposable
         Assert.Equal(enemies.Length, u.Core.AisToKill);
         enemies[0].damageable.ForceDestroy(Player);
         enemies[1].damageable.ForceDestroy(null);
-        u.Game.Tick();
+        u.Game.AdvanceFrames();
         var ratio = 2f / enemies.Length;
         Assert.Equal(ratio, u.CoreGame.killedGauge!.targetValue);
         Assert.Equal((int)(ratio * 100f), u.CoreGame.killedPercent!.targetValue);
@@ -101,7 +101,7 @@ public sealed class HudTests : IDisposable
         // The next game's HUD starts without the old pops.
         u.CoreGame.Quit();
         u.MainMenu.StartGame();
-        u.Game.Tick();
+        u.Game.AdvanceFrames();
         Assert.Empty(Pops());
     }
 
@@ -130,7 +130,7 @@ public sealed class HudTests : IDisposable
     public void WithoutAnAimTargetThereIsNoCrosshair()
     {
         var u = Started();
-        u.Game.Tick();
+        u.Game.AdvanceFrames();
         Assert.Null(Player.CurrentAimTarget);
         Assert.False(u.CoreGame.crossHair!.SceneObject.ActiveSelf);
     }
@@ -151,11 +151,11 @@ public sealed class HudTests : IDisposable
         bar.gauge = new SceneObject("gauge", obj.Transform).AddComponent<UIIncrementableGauge>();
         bar.cont = new SceneObject("bar", obj.Transform);
         obj.SetActive(true);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.False(bar.cont.ActiveSelf);
         if (hp < 100)
             damageable.TakeDamages(100 - hp, obj.Transform, null, Vector3.UnitZ, true);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.Equal(shown, bar.cont.ActiveSelf);
         Assert.Equal(hp / 100f, bar.gauge.targetValue);
     }

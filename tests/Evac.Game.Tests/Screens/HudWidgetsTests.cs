@@ -32,7 +32,7 @@ public sealed class HudWidgetsTests : IDisposable
         gauge.notFullObj = new SceneObject("charging", obj.Transform);
         gauge.fullObj = new SceneObject("full", obj.Transform);
         handler.TryAttack();
-        ui.Game.Tick(30);
+        ui.Game.AdvanceFrames(30);
         var ratio = handler.AttackRatio;
         Assert.InRange(ratio, 0.1f, 0.9f);
         Assert.Equal(ratio, gauge.gauge.targetValue);
@@ -40,7 +40,7 @@ public sealed class HudWidgetsTests : IDisposable
         Assert.Equal(new Vector3(2 * ratio), gauge.scaledObj.LocalScale);
         Assert.Equal((true, false), (gauge.notFullObj.ActiveSelf, gauge.fullObj.ActiveSelf));
 
-        ui.Game.Tick(60);
+        ui.Game.AdvanceFrames(60);
         Assert.Equal(1f, gauge.gauge.targetValue);
         Assert.Equal((false, true), (gauge.notFullObj.ActiveSelf, gauge.fullObj.ActiveSelf));
     }
@@ -59,18 +59,18 @@ public sealed class HudWidgetsTests : IDisposable
         hand.humanHandAnim.controller = new AnimatorController();
         hand.humanHandAnim.controller.AddParameter("IsVisible", AnimatorControllerParameterType.Bool);
         obj.SetActive(true);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.False(hand.humanHandAnim.GetBool("IsVisible"));
 
         scene.Input.SetPointer(new Vector2(120, 80), true);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.Equal(visible, hand.humanHandAnim.GetBool("IsVisible"));
         Assert.Equal(visible, hand.isShown);
         if (showHumanHand)
             Assert.Equal(new Vector3(120, 80, 0), obj.Transform.Position);
 
         scene.Input.SetPointer(new Vector2(120, 80), false);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.False(hand.humanHandAnim.GetBool("IsVisible"));
     }
 }

@@ -90,7 +90,7 @@ public sealed class RootAndMenusTests : IDisposable
         var counter = u.Victory.scoreCounter!;
         Assert.Equal(0, counter.currentValue);
         Assert.Equal(score, counter.targetValue);
-        u.Game.Tick();
+        u.Game.AdvanceFrames();
         Assert.Equal(score, counter.currentValue);
         Assert.Equal(Math.Max(score, best), u.App.GetBestScore());
     }

@@ -112,7 +112,7 @@ public sealed class ScreensUI : IDisposable
     public ScreensUI Open()
     {
         UI.SetActive(true);
-        Game.Tick();
+        Game.AdvanceFrames();
         return this;
     }
 

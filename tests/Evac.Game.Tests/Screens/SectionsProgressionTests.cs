@@ -61,7 +61,7 @@ public sealed class SectionsProgressionTests : IDisposable
 
         // Leaving the game rebuilds the bar: the old markers go at the end of the frame.
         u.App.Quit();
-        u.Game.Tick();
+        u.Game.AdvanceFrames();
         Assert.Equal(4, bar.sectionsCont.ChildCount);
         Assert.Equal(new[] { "C-", "--", "--", "--4" }, States());
     }

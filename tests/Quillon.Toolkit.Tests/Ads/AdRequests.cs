@@ -7,7 +7,6 @@ namespace Quillon.Toolkit.Tests.Ads;
 /// <summary>Every video request is answered once: failures at once, a simulated video when it ends on the real-time clock.</summary>
 public sealed class AdRequests : IDisposable
 {
-    const float Frame = 1f / 60f;
     readonly Scene scene = new();
     readonly List<AdResult> results = new();
     readonly AdsController ads;
@@ -41,12 +40,6 @@ public sealed class AdRequests : IDisposable
         fake.FakeRewardedVideoAdObj = rewarded ? NewPanel("rewarded") : null;
         ads.provider = fake;
         return fake;
-    }
-
-    void Seconds(float seconds)
-    {
-        for (var t = 0f; t < seconds - 1e-4f; t += Frame)
-            scene.Tick(Frame);
     }
 
     public enum Request
@@ -104,10 +97,10 @@ public sealed class AdRequests : IDisposable
         Assert.Equal(0f, panel.gaugeImage!.fillAmount);
 
         // Half way through the 5 s the gauge is half full and the finish button still hidden.
-        Seconds(2.5f);
+        scene.AdvanceSeconds(2.5f);
         Assert.Equal(0.5f, panel.gaugeImage.fillAmount, 2);
         Assert.False(panel.finishButton.ActiveSelf);
-        Seconds(2.5f);
+        scene.AdvanceSeconds(2.5f);
         Assert.True(panel.finishButton.ActiveSelf);
         Assert.Empty(results);
 
@@ -126,7 +119,7 @@ public sealed class AdRequests : IDisposable
         var panel = fake.FakeVideoAdObj!;
         panel.canSkip = canSkip;
         ads.ShowVideoAd(Record);
-        Seconds(1f);
+        scene.AdvanceSeconds(1f);
         panel.Skip();
         Assert.Equal(expected, results);
         Assert.Equal(stillShown, panel.SceneObject.ActiveSelf);
@@ -139,7 +132,7 @@ public sealed class AdRequests : IDisposable
         var panel = fake.FakeVideoAdObj!;
         var first = new List<AdResult>();
         ads.ShowVideoAd(first.Add);
-        Seconds(1f);
+        scene.AdvanceSeconds(1f);
         ads.ShowVideoAd(Record);
         Assert.Equal(new[] { AdResult.Failed }, first);
         Assert.True(panel.SceneObject.ActiveSelf);
@@ -155,7 +148,7 @@ public sealed class AdRequests : IDisposable
     {
         var panel = NewFake(interstitial: true, rewarded: false).FakeVideoAdObj!;
         ads.ShowVideoAd(Record);
-        Seconds(1f);
+        scene.AdvanceSeconds(1f);
         Assert.True(panel.SceneObject.ActiveSelf);
 
         scene.Dispose();

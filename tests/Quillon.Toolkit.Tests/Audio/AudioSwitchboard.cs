@@ -4,10 +4,8 @@ using Evac.Engine.Audio;
 namespace Quillon.Toolkit.Tests.Audio;
 
 /// <summary>A scene with a listener, a mixer whose "Music" and "SFX" groups are exposed as "musicVolume" and "sfxVolume", and an audio manager wired to them.</summary>
-public sealed class AudioScene : IDisposable
+public sealed class AudioScene : ISceneFixture, IDisposable
 {
-    public const float Frame = 1f / 60f;
-
     public AudioScene()
     {
         Scene = new Scene();
@@ -48,12 +46,6 @@ public sealed class AudioScene : IDisposable
         source.clip = Clip(name, 4f);
         source.outputAudioMixerGroup = Music;
         return source;
-    }
-
-    public void Run(float seconds)
-    {
-        for (var t = 0f; t < seconds - 1e-4f; t += Frame)
-            Scene.Tick(Frame);
     }
 
     public float Db(string parameter)
@@ -106,17 +98,17 @@ public class AudioSwitchboard
         using var audio = new AudioScene();
         var track = audio.Track("Theme");
         audio.Manager.PlayMusic(track);
-        audio.Run(0.1f);
+        audio.AdvanceSeconds(0.1f);
         Assert.True(track.EffectiveVolume > 0f);
 
         audio.Manager.SetMasterEnabled(false);
-        audio.Run(0.1f);
+        audio.AdvanceSeconds(0.1f);
         Assert.False(audio.Listener.Enabled);
         Assert.Equal(0f, track.EffectiveVolume);
         Assert.True(track.isPlaying);
 
         audio.Manager.SetMasterEnabled(true);
-        audio.Run(0.1f);
+        audio.AdvanceSeconds(0.1f);
         Assert.True(track.EffectiveVolume > 0f);
     }
 
@@ -145,7 +137,7 @@ public class AudioSwitchboard
         second.volume = 0.2f;
 
         audio.Manager.PlayMusic(first);
-        audio.Run(0.5f);
+        audio.AdvanceSeconds(0.5f);
         audio.Manager.PlayMusic(second);
 
         Assert.False(first.isPlaying);
@@ -175,18 +167,18 @@ public class MusicCrossFade
         Assert.Equal(0f, next.volume);
 
         // Half a second of game clock: half way.
-        audio.Run(0.5f);
+        audio.AdvanceSeconds(0.5f);
         Assert.Equal(0.5f, old.volume, 0.02f);
         Assert.Equal(0.5f, next.volume, 0.02f);
         Assert.True(old.isPlaying);
 
         // Time stopped: real time passes, the fade waits.
         audio.Scene.Clock.TimeScale = 0f;
-        audio.Run(2f);
+        audio.AdvanceSeconds(2f);
         Assert.Equal(0.5f, old.volume, 0.02f);
         audio.Scene.Clock.TimeScale = 1f;
 
-        audio.Run(0.5f + 2 * AudioScene.Frame);
+        audio.AdvanceSeconds(0.5f + 2 * SceneAdvance.Frame);
         Assert.False(old.isPlaying);
         Assert.True(next.isPlaying);
         Assert.InRange(next.volume, 0.95f, 1f);
@@ -218,11 +210,11 @@ public class MusicCrossFade
         var next = audio.Track("Next");
         audio.Manager.PlayMusic(old);
         audio.Manager.CrossFadeMusic(next, 1f);
-        audio.Run(0.25f);
+        audio.AdvanceSeconds(0.25f);
 
         audio.Manager.StopCrossFade();
         var (oldVolume, nextVolume) = (old.volume, next.volume);
-        audio.Run(2f);
+        audio.AdvanceSeconds(2f);
 
         Assert.True(old.isPlaying && next.isPlaying);
         Assert.Equal((oldVolume, nextVolume), (old.volume, next.volume));
@@ -240,7 +232,7 @@ public class MusicCrossFade
         var third = audio.Track("Third");
         audio.Manager.PlayMusic(first);
         audio.Manager.CrossFadeMusic(second, 1f);
-        audio.Run(0.5f);
+        audio.AdvanceSeconds(0.5f);
 
         if (crossFadeAgain)
             audio.Manager.CrossFadeMusic(third, 1f);
@@ -249,7 +241,7 @@ public class MusicCrossFade
 
         Assert.False(first.isPlaying);
         Assert.Same(third, audio.Manager.CurrentMusicSource);
-        audio.Run(1f + 2 * AudioScene.Frame);
+        audio.AdvanceSeconds(1f + 2 * SceneAdvance.Frame);
         Assert.False(first.isPlaying);
         Assert.False(second.isPlaying);
         Assert.True(third.isPlaying);
@@ -264,7 +256,7 @@ public class MusicCrossFade
         audio.Manager.PlayMusic(track);
 
         audio.Manager.CrossFadeMusic(track, 0.5f);
-        audio.Run(1f);
+        audio.AdvanceSeconds(1f);
 
         Assert.True(track.isPlaying);
         Assert.Same(track, audio.Manager.CurrentMusicSource);

@@ -27,9 +27,9 @@ public class SoundEffects
         Assert.True(instance.autoDestroyOnEnd);
 
         // The clip lasts 0.1 s: the player is still there just before, gone a couple of frames after.
-        audio.Run(0.08f);
+        audio.AdvanceSeconds(0.08f);
         Assert.True(instance.IsAlive());
-        audio.Run(0.05f);
+        audio.AdvanceSeconds(0.05f);
         Assert.False(instance.IsAlive());
         Assert.Equal(0, parent.ChildCount);
     }
@@ -46,7 +46,7 @@ public class SoundEffects
         Assert.Equal("SFX_Ding", first.Name);
         Assert.True(first.audioSource!.isPlaying);
         for (var i = 0; i < 12; i++)
-            pools.Scene.Tick(AudioScene.Frame);
+            pools.Scene.AdvanceFrames();
         // The clip ended: the player waits, inactive, under the pools.
         Assert.True(first.IsAlive());
         Assert.Same(pools.Container, first.Transform.Parent);
@@ -112,12 +112,12 @@ public class SoundEffects
         using var audio = new AudioScene();
         var parent = new SceneObject("Effect");
         var instance = new SFX { clip = AudioScene.Clip("Long", 10f) }.Play(parent.Transform)!;
-        audio.Run(0.1f);
+        audio.AdvanceSeconds(0.1f);
 
         parent.SetActive(false);
         Assert.True(instance.IsAlive());
         Assert.False(instance.audioSource!.isPlaying);
-        audio.Scene.Tick(AudioScene.Frame);
+        audio.Scene.AdvanceFrames();
 
         Assert.False(instance.IsAlive());
     }
@@ -129,7 +129,7 @@ public class SoundEffects
         var instance = new SFX { clip = AudioScene.Clip("Short", 0.05f) }.Play(null)!;
         instance.autoDestroyOnEnd = false;
 
-        audio.Run(0.5f);
+        audio.AdvanceSeconds(0.5f);
 
         Assert.True(instance.IsAlive());
         Assert.False(instance.audioSource!.isPlaying);

@@ -194,7 +194,7 @@ public sealed class DeviceServices : IDisposable
     }
 
     [Theory]
-    [InlineData(1f / 60f, 1f, "60")]
+    [InlineData(SceneAdvance.Frame, 1f, "60")]
     [InlineData(1f / 7f, 1f, "7")]
     [InlineData(0.4f, 0.5f, "3")]
     public void TheRateIsFramesOverTheRealTimeOfThePeriodRounded(float frameTime, float period, string expected)
@@ -210,7 +210,7 @@ public sealed class DeviceServices : IDisposable
     public void AHiddenCounterStartsHiddenAndToggles()
     {
         var (counter, _) = NewCounter(startVisible: false);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.False(counter.SceneObject.ActiveSelf);
         counter.ToggleVisibility();
         Assert.True(counter.SceneObject.ActiveSelf);

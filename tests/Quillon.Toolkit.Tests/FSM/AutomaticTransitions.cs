@@ -48,12 +48,12 @@ public class AutomaticTransitions
         var b = new TestState("b");
         a.SetAutoTransition(b, 2f);
         machine.SetState(a);
-        clock.BeginFrame(1f / 60f);
+        clock.BeginFrame(SceneAdvance.Frame);
         clock.TimeScale = 0f;
 
         for (int i = 0; i < 600; i++)
         {
-            clock.BeginFrame(1f / 60f);
+            clock.BeginFrame(SceneAdvance.Frame);
             machine.Update();
         }
 

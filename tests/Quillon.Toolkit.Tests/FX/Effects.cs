@@ -14,8 +14,6 @@ using FX = Quillon.Toolkit.FX;
 /// <summary>Effect templates and a main camera for the tests below.</summary>
 public static class EffectFixtures
 {
-    public const float Frame = 1f / 60f;
-
     static readonly AnimatorController effectController = Controller("Effect", FX.PlayTrigger);
 
     /// <summary>
@@ -165,7 +163,7 @@ public class PlayingEffects
         Assert.True(camera.GetComponent<Animator>()!.GetBool("Shake"));
         Assert.Empty(log);
 
-        scene.Tick(EffectFixtures.Frame);
+        scene.AdvanceFrames();
         Assert.True(copy.particlesArray[0]!.particleCount > 0);
     }
 
@@ -219,7 +217,7 @@ public class PlayingEffects
 
         // Given back: inactive under the pools; its sound stops and goes back to the sound players' pool.
         PoolsManager.ReleaseObject(first.SceneObject);
-        pools.Scene.Tick(EffectFixtures.Frame);
+        pools.Scene.AdvanceFrames();
         Assert.False(firstSound.audioSource!.isPlaying);
         Assert.False(firstSound.Transform.IsChildOf(first.Transform));
         Assert.False(EffectFixtures.Emitting(first, "Sparks"));
@@ -267,8 +265,8 @@ public class EffectsInPlace
 
         fx.PlayParticles();
         Assert.True(glow.isEmitting && inner.isEmitting && old.isEmitting);
-        scene.Tick(EffectFixtures.Frame);
-        scene.Tick(EffectFixtures.Frame);
+        scene.AdvanceFrames();
+        scene.AdvanceFrames();
 
         fx.StopParticles();
         Assert.False(glow.isEmitting || inner.isEmitting || old.isEmitting);
@@ -276,7 +274,7 @@ public class EffectsInPlace
 
         // The particles live 2 s, then the emitters are done.
         for (var i = 0; i < 150; i++)
-            scene.Tick(EffectFixtures.Frame);
+            scene.AdvanceFrames();
         Assert.False(glow.isPlaying || inner.isPlaying || old.isPlaying);
     }
 

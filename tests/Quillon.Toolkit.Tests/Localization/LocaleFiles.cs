@@ -69,7 +69,7 @@ public sealed partial class LocaleFiles : IDisposable
         using var game = new LocalizationScene(LocalesList.Load(), autoSetLang: true, device: SystemLanguage.French);
         var (_, label) = game.AddLabel("Title", "victory_title");
 
-        game.Scene.Tick(1f / 60f);
+        game.Scene.AdvanceFrames();
         Assert.Equal("VICTOIRE", label.text);
         game.Manager!.SetLanguage(SystemLanguage.Japanese);
 

@@ -15,7 +15,7 @@ public class LocalizedLabels
         var (blank, blankLabel) = game.AddLabel("Blank", "");
         blankLabel.text = "placeholder";
 
-        game.Scene.Tick(1f / 60f);
+        game.Scene.AdvanceFrames();
         Assert.Equal(["PLAY", "#nope#", ""], new[] { playLabel.text, missingLabel.text, blankLabel.text });
 
         game.Manager!.SetLanguage(SystemLanguage.French);
@@ -38,7 +38,7 @@ public class LocalizedLabels
         var (_, label) = game.AddLabel("Play", "play");
         var (_, blank) = game.AddLabel("Blank", "");
 
-        game.Scene.Tick(1f / 60f);
+        game.Scene.AdvanceFrames();
 
         Assert.Null(LocalizationManager.Instance);
         Assert.Equal("#####", label.text);
@@ -54,7 +54,7 @@ public class LocalizedLabels
         var localized = obj.AddComponent<LocalizedText>();
         localized.key = "play";
 
-        game.Scene.Tick(1f / 60f);
+        game.Scene.AdvanceFrames();
         game.Manager!.SetLanguage(SystemLanguage.English);
 
         Assert.Null(localized.text);
@@ -67,11 +67,11 @@ public class LocalizedLabels
         using var game = new LocalizationScene(Locales.List(Locales.English(), Locales.French()), autoSetLang: true);
         var (gone, goneLabel) = game.AddLabel("Gone", "play");
         var (_, keptLabel) = game.AddLabel("Kept", "play");
-        game.Scene.Tick(1f / 60f);
+        game.Scene.AdvanceFrames();
         Assert.Equal(2, game.Manager!.OnLangChanged.ListenerCount);
 
         EngineObject.Destroy(gone.SceneObject);
-        game.Scene.Tick(1f / 60f);
+        game.Scene.AdvanceFrames();
         game.Manager.SetLanguage(SystemLanguage.French);
 
         Assert.Equal(1, game.Manager.OnLangChanged.ListenerCount);

@@ -94,7 +94,7 @@ public class TextWrapperWrites
         wrapper.richTexts = [null!, rich];
         obj.SetActive(true);
         EngineObject.Destroy(dead.SceneObject);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
 
         wrapper.text = "120";
         wrapper.text = "125";

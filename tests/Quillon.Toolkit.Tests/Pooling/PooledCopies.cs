@@ -113,7 +113,7 @@ public class PooledCopies
         using var _ = Log.Capture(out var log);
 
         PoolsManager.ReleasePooledObject(stray);
-        pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames();
 
         Assert.Equal([new LogEntry(LogLevel.Warning, "Releasing used object but no pool found", stray)], log);
         Assert.True(stray.Used);
@@ -131,12 +131,12 @@ public class PooledCopies
         using var _ = Log.Capture(out var log);
 
         EngineObject.Destroy(first.SceneObject);
-        pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames();
         Assert.Equal([new LogEntry(LogLevel.Warning, "Pooled object Bullet_0destroyed whereas not ready. You should not destroy a pooled , but use the PoolsManager", first)], log);
 
         log.Clear();
         pools.Scene.NotifyQuit();
-        pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames();
         Assert.Empty(log);
         Assert.False(second.IsAlive());
     }
@@ -151,7 +151,7 @@ public class PooledCopies
         using var _ = Log.Capture(out var log);
 
         pools.Scene.NotifyQuit();
-        pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames();
 
         Assert.False(handedOut.IsAlive());
         Assert.False(free.IsAlive());
@@ -167,7 +167,7 @@ public class PooledCopies
         using var pools = new PoolScene((bullet, 2));
         using var _ = Log.Capture(out var log);
         EngineObject.Destroy(pools.Container.GetChild(0).SceneObject);
-        pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames();
 
         var copy = PoolsManager.InstantiatePrefab(bullet, pools.Dynamic);
 
@@ -209,11 +209,10 @@ public class PooledCopies
         for (var round = 0; round < 2; round++)
         {
             var copy = PoolsManager.InstantiatePrefab(pooled, pools.Dynamic, startActive: true);
-            for (var frame = 0; frame < 29; frame++)
-                pools.Scene.Tick(1f / 60f);
+            pools.Scene.AdvanceFrames(29);
             Assert.True(copy.Used, "round " + round + ": still out after 29 frames");
-            pools.Scene.Tick(1f / 60f);
-            pools.Scene.Tick(1f / 60f);
+            pools.Scene.AdvanceFrames();
+            pools.Scene.AdvanceFrames();
             Assert.False(copy.Used, "round " + round + ": back after 31 frames");
         }
     }
@@ -228,8 +227,7 @@ public class PooledCopies
         delayed.unscaledTime = true;
         scene.Clock.TimeScale = 0f;
 
-        for (var frame = 0; frame < 16; frame++)
-            scene.Tick(1f / 60f);
+        scene.AdvanceFrames(16);
 
         Assert.False(obj.IsAlive());
     }
@@ -242,11 +240,9 @@ public class PooledCopies
         var copy = PoolsManager.InstantiatePrefab(bullet, pools.Dynamic, startActive: true);
 
         pools.Manager.StartRoutine(PoolsManager.DelayReleaseObject(copy.SceneObject, 0.2f));
-        for (var frame = 0; frame < 10; frame++)
-            pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames(10);
         Assert.True(copy.Used);
-        for (var frame = 0; frame < 4; frame++)
-            pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames(4);
 
         Assert.False(copy.Used);
     }
@@ -274,7 +270,7 @@ public class WithoutPools
 
         PoolsManager.ReleasePooledObject(copy);
         Assert.True(copy.IsAlive());
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.False(copy.IsAlive());
     }
 
@@ -288,7 +284,7 @@ public class WithoutPools
         var copy = PoolsManager.InstantiatePrefab(template.Transform, pools.Dynamic);
         Assert.False(copy.SceneObject.ActiveSelf);
         PoolsManager.ReleaseObject(copy.SceneObject);
-        pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames();
 
         Assert.False(copy.IsAlive());
         Assert.Empty(log);

@@ -31,7 +31,7 @@ public class Spawners
         holder.AddComponent<PrefabSpawner>();
 
         holder.SetActive(true);
-        pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames();
 
         Assert.True(placed.IsAlive());
         Assert.Equal(1, holder.Transform.ChildCount);
@@ -51,7 +51,7 @@ public class Spawners
         spawner.prefab = crate.Transform;
 
         holder.SetActive(true);
-        pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames();
 
         var copy = Assert.Single(holder.Transform.Children);
         Assert.Equal("Crate_0", copy.Name);
@@ -95,7 +95,7 @@ public class Spawners
         var first = holder.Transform.GetChild(0);
 
         spawner.Spawn();
-        pools.Scene.Tick(1f / 60f);
+        pools.Scene.AdvanceFrames();
 
         Assert.False(first.IsAlive());
         Assert.NotSame(first, Assert.Single(holder.Transform.Children));
@@ -209,7 +209,7 @@ public class UniqueInstances
         using var _ = Log.Capture(out var log);
         var first = new SceneObject("First").AddComponent<Settings>();
         EngineObject.Destroy(first.SceneObject);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.Null(Settings.Instance);
 
         var next = new SceneObject("Next").AddComponent<Settings>();
@@ -262,7 +262,7 @@ public class ComponentLookups
         hidden.SetActive(false);
         var dead = new SceneObject("Dead").AddComponent<Marker>();
         EngineObject.Destroy(dead);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
 
         Marker? found = dead;
         Assert.False(middle.Transform.GetRequiredComponent(ref found));

@@ -21,7 +21,7 @@ public class CounterCounting
             Counter.delay = delay;
             Counter.incDuration = incDuration;
             root.SetActive(true);
-            Scene.Tick(1f / 60f);
+            Scene.AdvanceFrames();
         }
 
         public Scene Scene { get; }
@@ -164,7 +164,7 @@ public class CounterCounting
         Assert.Equal(50, c.Counter.currentValue);
 
         c.Counter.SceneObject.SetActive(true);
-        c.AdvanceReal(1f / 60f);
+        c.AdvanceReal(SceneAdvance.Frame);
 
         Assert.Equal(100, c.Counter.currentValue);
     }

@@ -49,9 +49,9 @@ sealed class MenuScene : IDisposable
     public void PressBack()
     {
         Scene.Input.SetKey(Key.Escape, true);
-        Scene.Tick(1f / 60f);
+        Scene.AdvanceFrames();
         Scene.Input.SetKey(Key.Escape, false);
-        Scene.Tick(1f / 60f);
+        Scene.AdvanceFrames();
     }
 
     UIMenuBase Menu(string name, Transform parent)
@@ -167,12 +167,12 @@ public class MenuStack
     {
         using var ui = new MenuScene("A", "A");
         ui.Scene.Input.SetKey(Key.Escape, true);
-        ui.Scene.Tick(1f / 60f);
-        ui.Scene.Tick(1f / 60f);
+        ui.Scene.AdvanceFrames();
+        ui.Scene.AdvanceFrames();
         Assert.Equal("A", ui.Stack);
 
         ui.Scene.Input.SetKey(Key.Escape, false);
-        ui.Scene.Tick(1f / 60f);
+        ui.Scene.AdvanceFrames();
 
         Assert.Equal("", ui.Stack);
     }

@@ -78,7 +78,7 @@ public class CameraAndPlacement
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
 
         cam.Transform.Rotation = turned;
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
 
         Assert.True(Quaternion.Dot(turned, billboard.Transform.Rotation) > 0.99999f);
     }
@@ -107,11 +107,11 @@ public class CameraAndPlacement
         var obj = new SceneObject("Hint");
         obj.AddComponent<DisableOnStart>();
 
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.False(obj.ActiveSelf);
 
         obj.SetActive(true);
-        scene.Tick(1f / 60f);
+        scene.AdvanceFrames();
         Assert.True(obj.ActiveSelf);
     }
 }

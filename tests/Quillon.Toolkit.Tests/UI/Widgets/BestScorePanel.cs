@@ -11,7 +11,7 @@ public class BestScorePanel
     [Fact]
     public void SetupPlacesThePanelAndShowsTheScoreWithoutCounting()
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var obj = new SceneObject("Best");
         obj.SetActive(false);
         var label = obj.AddComponent<Text>();
@@ -27,7 +27,7 @@ public class BestScorePanel
         counter.Init(10);
 
         panel.Setup(new Vector3(1f, 2f, 3f), 1234);
-        ui.Scene.Tick(WidgetUi.Frame);
+        ui.Scene.AdvanceFrames();
 
         Assert.Equal(new Vector3(1f, 2f, 3f), obj.Transform.Position);
         Assert.Equal(1234, counter.currentValue);

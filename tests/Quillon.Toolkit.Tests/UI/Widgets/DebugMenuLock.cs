@@ -14,10 +14,10 @@ namespace Quillon.Toolkit.Tests.UI.Widgets;
 sealed class DebugScreen : IDisposable
 {
     public const string Password = "open-sesame";
-    public static readonly Vector2 TogglePixel = WidgetUi.Pixel(0f, 0f);
-    public static readonly Vector2 HoldPixel = WidgetUi.Pixel(400f, 800f);
+    public Vector2 TogglePixel => Ui.At(0f, 0f);
+    public Vector2 HoldPixel => Ui.At(400f, 800f);
 
-    public readonly WidgetUi Ui = new();
+    public readonly UiFixture Ui = new();
     public readonly UIDebugToggle Lock;
     public readonly SceneObject Tools, Protected, PasswordPanel;
     public readonly InputField Input;
@@ -59,7 +59,7 @@ sealed class DebugScreen : IDisposable
         Lock.passSumbitButton = Submit;
         root.SetActive(true);
         // Start well past the tap window so the first tap is not counted against the clock's zero.
-        Ui.Advance(1f);
+        Ui.AdvanceSeconds(1f);
     }
 
     public float ToggleAlpha => Lock.debugToggle!.alpha;
@@ -146,7 +146,7 @@ public class DebugMenuLock
         Assert.Equal(0f, screen.ToggleAlpha);
 
         for (var i = 0; i < 4; i++)
-            screen.Ui.Click(DebugScreen.TogglePixel);
+            screen.Ui.Click(screen.TogglePixel);
 
         Assert.Equal(OpenLocked, screen.State);
     }
@@ -156,10 +156,10 @@ public class DebugMenuLock
     {
         using var screen = new DebugScreen();
 
-        screen.Ui.Press(DebugScreen.HoldPixel);
-        screen.Ui.Advance(0.5f);
+        screen.Ui.Press(screen.HoldPixel);
+        screen.Ui.AdvanceSeconds(0.5f);
         Assert.Equal(ClosedHidden, screen.State);
-        screen.Ui.Advance(1f);
+        screen.Ui.AdvanceSeconds(1f);
 
         Assert.Equal(OpenLocked, screen.State);
     }
@@ -176,7 +176,7 @@ public class DebugMenuLock
         screen.Lock.SetEnabled(true);
         screen.Input.Text = typed;
 
-        screen.Ui.Click(WidgetUi.Pixel(0f, 320f));
+        screen.Ui.Click(screen.Ui.At(0f, 320f));
 
         Assert.Equal(!unlocks, screen.Lock.passwordLocked);
         Assert.Equal(unlocks ? OpenUnlocked : OpenLocked, screen.State);
@@ -187,13 +187,13 @@ public class DebugMenuLock
     {
         using var screen = new DebugScreen();
         screen.Lock.SetEnabled(true);
-        screen.Ui.Click(WidgetUi.Pixel(0f, 450f));
+        screen.Ui.Click(screen.Ui.At(0f, 450f));
         Assert.True(screen.Input.IsFocused);
 
         screen.Ui.Scene.Input.TypeText(DebugScreen.Password);
-        screen.Ui.Scene.Tick(WidgetUi.Frame);
+        screen.Ui.Scene.AdvanceFrames();
         screen.Ui.Scene.Input.SetKey(Key.Enter, true);
-        screen.Ui.Scene.Tick(WidgetUi.Frame);
+        screen.Ui.Scene.AdvanceFrames();
 
         Assert.Equal(OpenUnlocked, screen.State);
     }

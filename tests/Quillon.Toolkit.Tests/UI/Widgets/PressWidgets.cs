@@ -8,7 +8,7 @@ namespace Quillon.Toolkit.Tests.UI.Widgets;
 public class HoldToActivate
 {
     /// <summary>A 200 × 200 hold button at the canvas centre, caught by an invisible graphic; records the game time of each hold.</summary>
-    static (UIHoldButton Button, List<float> Fired) HoldButton(WidgetUi ui, float holdDuration)
+    static (UIHoldButton Button, List<float> Fired) HoldButton(UiFixture ui, float holdDuration)
     {
         var rect = RectTransform.Create("Hold", ui.CanvasRect, Vector2.Zero, new Vector2(200f, 200f));
         rect.SceneObject.AddComponent<UITouchable>();
@@ -26,34 +26,34 @@ public class HoldToActivate
     [InlineData(0.5f, 0.5f, 0)]
     public void HoldFiresOncePerPressAfterTheDurationAndAnEarlyReleaseCancelsIt(float holdDuration, float pressSeconds, int expectedHolds)
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var (button, fired) = HoldButton(ui, holdDuration);
 
-        ui.Press(WidgetUi.Pixel(0f, 0f));
+        ui.Press(ui.At(0f, 0f));
         var pressedAt = Time.GameTime;
         Assert.Equal(pressedAt, button.holdTime);
-        ui.Advance(pressSeconds - WidgetUi.Frame);
-        ui.Release(WidgetUi.Pixel(0f, 0f));
-        ui.Advance(2f);
+        ui.AdvanceSeconds(pressSeconds - SceneAdvance.Frame);
+        ui.Release(ui.At(0f, 0f));
+        ui.AdvanceSeconds(2f);
 
         Assert.Equal(expectedHolds, fired.Count);
         Assert.Equal(-1f, button.holdTime);
         if (expectedHolds == 1)
         {
             // The first frame whose game clock is strictly past the duration.
-            Assert.InRange(fired[0] - pressedAt, holdDuration, holdDuration + WidgetUi.Frame + 1e-4f);
+            Assert.InRange(fired[0] - pressedAt, holdDuration, holdDuration + SceneAdvance.Frame + 1e-4f);
         }
     }
 
     [Fact]
     public void StoppedGameClockNeverCompletesAHold()
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var (_, fired) = HoldButton(ui, 0.5f);
         ui.Scene.Clock.TimeScale = 0f;
 
-        ui.Press(WidgetUi.Pixel(0f, 0f));
-        ui.Advance(2f);
+        ui.Press(ui.At(0f, 0f));
+        ui.AdvanceSeconds(2f);
 
         Assert.Empty(fired);
     }
@@ -61,15 +61,15 @@ public class HoldToActivate
     [Fact]
     public void HidingTheButtonDuringAPressDropsThePress()
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var (button, fired) = HoldButton(ui, 1f);
 
-        ui.Press(WidgetUi.Pixel(0f, 0f));
-        ui.Advance(0.5f);
+        ui.Press(ui.At(0f, 0f));
+        ui.AdvanceSeconds(0.5f);
         button.SceneObject.SetActive(false);
-        ui.Advance(1f);
+        ui.AdvanceSeconds(1f);
         button.SceneObject.SetActive(true);
-        ui.Advance(0.5f);
+        ui.AdvanceSeconds(0.5f);
 
         Assert.Empty(fired);
     }
@@ -77,7 +77,7 @@ public class HoldToActivate
 
 public class ToggleCompanion
 {
-    static (Toggle Toggle, SceneObject Off, UIToggleOffGraphic Companion) Build(WidgetUi ui, bool startOn)
+    static (Toggle Toggle, SceneObject Off, UIToggleOffGraphic Companion) Build(UiFixture ui, bool startOn)
     {
         var rect = RectTransform.Create("Switch", ui.CanvasRect, Vector2.Zero, new Vector2(100f, 60f));
         var obj = rect.SceneObject;
@@ -97,21 +97,21 @@ public class ToggleCompanion
     [InlineData(false)]
     public void OffGraphicIsShownExactlyWhileTheToggleIsOff(bool startOn)
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var (toggle, off, _) = Build(ui, startOn);
         Assert.Equal(!startOn, off.ActiveSelf);
 
         toggle.IsOn = !startOn;
         Assert.Equal(startOn, off.ActiveSelf);
 
-        ui.Click(WidgetUi.Pixel(0f, 0f));
+        ui.Click(ui.At(0f, 0f));
         Assert.Equal(!startOn, off.ActiveSelf);
     }
 
     [Fact]
     public void ChangeNoticeReadsTheToggleNotTheValueItCarries()
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var (toggle, off, companion) = Build(ui, startOn: true);
 
         toggle.SetIsOnWithoutNotify(false);
@@ -132,7 +132,7 @@ public class InvisibleHitGraphics
     [InlineData(typeof(UINonDrawingGraphic), 0f, 130f, false)]
     public void InvisibleGraphicOverAnImageTakesThePressesOverItsRectangle(Type graphicType, float x, float y, bool hitsInvisible)
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var backdrop = RectTransform.Create("Backdrop", ui.CanvasRect, Vector2.Zero, new Vector2(600f, 600f));
         var behind = backdrop.SceneObject.AddComponent<Button>();
         backdrop.SceneObject.AddComponent<Image>();
@@ -144,8 +144,8 @@ public class InvisibleHitGraphics
         behind.onClick.AddListener(() => behindClicks++);
 
         var hits = new List<RaycastResult>();
-        EventSystem.Of(ui.Scene).RaycastAll(WidgetUi.Pixel(x, y), hits);
-        ui.Click(WidgetUi.Pixel(x, y));
+        EventSystem.Of(ui.Scene).RaycastAll(ui.At(x, y), hits);
+        ui.Click(ui.At(x, y));
 
         Assert.Equal(hitsInvisible ? "Area" : "Backdrop", hits[0].SceneObject.Name);
         Assert.Equal(hitsInvisible ? 1 : 0, frontClicks);

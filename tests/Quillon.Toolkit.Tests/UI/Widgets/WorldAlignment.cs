@@ -19,7 +19,7 @@ public class WorldAlignment
     [InlineData(4f, 7f, 20f, 333f, -120f)]
     public void ElementLandsOnTheScreenPixelOfTheWorldPoint(float x, float y, float z, float parentX, float parentY)
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var parent = RectTransform.Create("Panel", ui.CanvasRect, new Vector2(parentX, parentY), new Vector2(400f, 400f));
         var marker = RectTransform.Create("Marker", parent, new Vector2(-50f, 80f), new Vector2(40f, 40f));
         var world = new Vector3(x, y, z);
@@ -27,7 +27,7 @@ public class WorldAlignment
         UIUtils.AlignToWorldPosition(world, marker);
 
         var viewport = ui.Camera.WorldToViewportPoint(world);
-        AssertNear(new Vector2(viewport.X, viewport.Y) * WidgetUi.ScreenSize, marker.Position);
+        AssertNear(new Vector2(viewport.X, viewport.Y) * ui.ScreenSize, marker.Position);
         Assert.Equal(0f, marker.LocalPosition.Z);
     }
 
@@ -36,7 +36,7 @@ public class WorldAlignment
     [InlineData(1f, 1f, 0f)]
     public void PointAtOrBehindTheCameraLeavesTheElementWhereItWas(float x, float y, float z)
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var marker = RectTransform.Create("Marker", ui.CanvasRect, new Vector2(120f, -60f), new Vector2(40f, 40f));
         var before = marker.LocalPosition;
 
@@ -48,7 +48,7 @@ public class WorldAlignment
     [Fact]
     public void AligningToAnObjectUsesItsWorldPosition()
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var holder = new SceneObject("Holder");
         holder.Transform.Position = new Vector3(1f, 0f, 3f);
         var child = new SceneObject("Child", holder.Transform);
@@ -58,7 +58,7 @@ public class WorldAlignment
         UIUtils.AlignToWorldObject(child.Transform, marker);
 
         var viewport = ui.Camera.WorldToViewportPoint(new Vector3(2f, 2f, 8f));
-        AssertNear(new Vector2(viewport.X, viewport.Y) * WidgetUi.ScreenSize, marker.Position);
+        AssertNear(new Vector2(viewport.X, viewport.Y) * ui.ScreenSize, marker.Position);
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public class WorldAlignment
     [InlineData(true, false)]
     public void KeepAlignedFollowsChangesEveryFrameOtherwiseOnlyTheFirstFrame(bool keepAligned, bool byObject)
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var marker = RectTransform.Create("Marker", ui.CanvasRect, Vector2.Zero, new Vector2(40f, 40f));
         var target = new SceneObject("Target").Transform;
         target.Position = new Vector3(1f, 1f, 10f);
@@ -88,35 +88,35 @@ public class WorldAlignment
         }
         marker.SceneObject.SetActive(true);
 
-        ui.Scene.Tick(WidgetUi.Frame);
+        ui.Scene.AdvanceFrames();
         var first = ui.Camera.WorldToViewportPoint(target.Position);
-        AssertNear(new Vector2(first.X, first.Y) * WidgetUi.ScreenSize, marker.Position);
+        AssertNear(new Vector2(first.X, first.Y) * ui.ScreenSize, marker.Position);
 
         // The point moves; the next frame shows whether the element follows.
         target.Position = new Vector3(-2f, 3f, 10f);
         if (byPosition != null)
             byPosition.targetPosition = target.Position;
-        ui.Scene.Tick(WidgetUi.Frame);
+        ui.Scene.AdvanceFrames();
 
         var moved = ui.Camera.WorldToViewportPoint(target.Position);
         var expected = keepAligned ? moved : first;
-        AssertNear(new Vector2(expected.X, expected.Y) * WidgetUi.ScreenSize, marker.Position);
+        AssertNear(new Vector2(expected.X, expected.Y) * ui.ScreenSize, marker.Position);
 
         if (byPosition != null && !keepAligned)
         {
             byPosition.AlignNow();
-            AssertNear(new Vector2(moved.X, moved.Y) * WidgetUi.ScreenSize, marker.Position);
+            AssertNear(new Vector2(moved.X, moved.Y) * ui.ScreenSize, marker.Position);
         }
     }
 
     [Fact]
     public void TargetComponentWithoutATargetLeavesTheElementAlone()
     {
-        using var ui = new WidgetUi();
+        using var ui = new UiFixture(UiFixture.Phone);
         var marker = RectTransform.Create("Marker", ui.CanvasRect, new Vector2(30f, 40f), new Vector2(40f, 40f));
         marker.SceneObject.AddComponent<UIAlignToWorldTarget>().keepAligned = true;
 
-        ui.Scene.Tick(WidgetUi.Frame);
+        ui.Scene.AdvanceFrames();
 
         Assert.Equal(new Vector2(30f, 40f), marker.AnchoredPosition);
     }
