@@ -101,13 +101,16 @@ public class RealContentTests
     /// <summary>
     /// Level 18 with seed 1018 (start, bridge_twin, zigzag_turn_30, bend_bridge_45, ambush_yard, gauntlet, rooms_doors,
     /// final): a triangulation whose triangles overlapped here by some 350 square units cut rooms_doors' last room off
-    /// from its door although the floor and the doors are sound.
+    /// from its door although the floor and the doors are sound. Level 18 with seed 10018: a hole that Clipper's rounding
+    /// left 0.2 mm across the outer ring made the ear clipping overlap by 83 square units.
     /// </summary>
-    [Fact]
-    public void TheTriangulationOfALevelNeverOverlaps()
+    [Theory]
+    [InlineData(18, 1018)]
+    [InlineData(18, 10018)]
+    public void TheTriangulationOfALevelNeverOverlaps(long levelIdx, int seed)
     {
         using var scene = new Scene();
-        var level = Build(18, 1018);
+        var level = Build(levelIdx, seed);
         Assert.True(OverlapArea(level.SceneObject.GetComponent<NavMeshSurface>()!.NavMesh!) < 0.5);
     }
 

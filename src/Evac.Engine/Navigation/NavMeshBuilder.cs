@@ -179,7 +179,7 @@ public sealed class NavMeshBuilder
         clipper.Execute(obstacles.Count > 0 ? ClipType.Difference : ClipType.Union, FillRule.NonZero, tree);
 
         var triangles = new List<Point64>(1024);
-        triangulator.Triangulate(tree, triangles);
+        Triangulate(triangulator, tree, triangles);
         if (triangles.Count == 0)
             return NavMesh.Empty(pathHeightTolerance, agentRadius);
 
@@ -219,6 +219,71 @@ public sealed class NavMeshBuilder
                 vertices.Add(new Vector3(x, HeightAt(new Vector2(x, z)), z));
             }
             return index;
+        }
+    }
+
+    /// <summary>
+    /// Triangulates the area of <paramref name="tree"/> into <paramref name="triangles"/> (three corners each). Clipper's
+    /// rounding can leave a hole poking a fraction of a unit through the outer ring (0.2 mm on level 18 with seed 10018),
+    /// which no ear clipping of the joined ring can tile: the triangles then overlap and cover more than the area. When
+    /// their summed area is not the area's, the area is opened by one unit (1 mm: shrunk, then grown back), which cuts
+    /// such crossings open, and triangulated again.
+    /// </summary>
+    internal static void Triangulate(PolygonTriangulator triangulator, PolyTree64 tree, List<Point64> triangles)
+    {
+        var start = triangles.Count;
+        triangulator.Triangulate(tree, triangles);
+        if (TwiceArea(triangles, start) == TwiceArea(tree))
+            return;
+        var rings = new Paths64();
+        Collect(tree, rings);
+        var opened = new PolyTree64();
+        var grow = new ClipperOffset(MiterLimit);
+        grow.AddPaths(Clipper.InflatePaths(rings, -1, JoinType.Miter, EndType.Polygon, MiterLimit), JoinType.Miter, EndType.Polygon);
+        grow.Execute(1, opened);
+        triangles.RemoveRange(start, triangles.Count - start);
+        triangulator.Triangulate(opened, triangles);
+    }
+
+    /// <summary>Twice the area the triangles from <paramref name="start"/> on cover, counting overlaps twice.</summary>
+    static long TwiceArea(List<Point64> triangles, int start)
+    {
+        long sum = 0;
+        for (var t = start; t + 2 < triangles.Count; t += 3)
+        {
+            var (a, b, c) = (triangles[t], triangles[t + 1], triangles[t + 2]);
+            sum += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X));
+        }
+        return sum;
+    }
+
+    /// <summary>Twice the area of the polygons of <paramref name="node"/>: outer rings count, their holes are taken away.</summary>
+    static long TwiceArea(PolyPath64 node)
+    {
+        long sum = 0;
+        for (var i = 0; i < node.Count; i++)
+        {
+            var child = (PolyPath64)node[i];
+            if (child.Polygon is { } ring)
+            {
+                long twice = 0;
+                for (int k = 0, j = ring.Count - 1; k < ring.Count; j = k++)
+                    twice += ring[j].X * ring[k].Y - ring[k].X * ring[j].Y;
+                sum += child.IsHole ? -Math.Abs(twice) : Math.Abs(twice);
+            }
+            sum += TwiceArea(child);
+        }
+        return sum;
+    }
+
+    static void Collect(PolyPath64 node, Paths64 rings)
+    {
+        for (var i = 0; i < node.Count; i++)
+        {
+            var child = (PolyPath64)node[i];
+            if (child.Polygon != null)
+                rings.Add(child.Polygon);
+            Collect(child, rings);
         }
     }
 

@@ -52,11 +52,12 @@ public sealed class GameIsDeterministic
     }
 
     [Fact]
-    public void TheSameSeedAndLevelPlayTheSameGameAndAnotherSeedDoesNot()
+    public async Task TheSameSeedAndLevelPlayTheSameGameAndAnotherSeedDoesNot()
     {
-        var first = Play(seed: 5, level: 4);
-        var again = Play(seed: 5, level: 4);
-        var other = Play(seed: 6, level: 4);
+        // Side by side, each game on a thread of its own (the run's seed belongs to the scene, the generator to the thread).
+        var games = new[] { 5, 5, 6 }.Select(seed => Task.Factory.StartNew(() => Play(seed, level: 4), TaskCreationOptions.LongRunning)).ToArray();
+        var results = await Task.WhenAll(games);
+        var (first, again, other) = (results[0], results[1], results[2]);
 
         // The bot got past the menu into a fight, so the hashes cover shots, hits and deaths, not a still scene.
         Assert.True(first.Fought, "nobody was hurt in 30 s");

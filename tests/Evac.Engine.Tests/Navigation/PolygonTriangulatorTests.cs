@@ -134,8 +134,47 @@ public class PolygonTriangulatorTests
     [Fact]
     public void TheWalkableAreaOfARealLevelIsTiledExactly()
     {
+        var rings = ReadRings("level18-seed1018.polygons.txt");
+        Assert.Equal(25, rings.Count);
+        AssertTiles(rings);
+    }
+
+    /// <summary>
+    /// The walkable area of level 18 with seed 10018 as Clipper gives it: one of its 38 holes pokes 0.2 units (0.2 mm)
+    /// through the outer ring, which the joined ring cannot be tiled around (its triangles overlapped by 83 square world
+    /// units). The builder notices that the triangles cover more than the area and triangulates the area opened by a unit.
+    /// </summary>
+    [Fact]
+    public void AHoleCrossingTheOuterRingByRoundingIsStillTiledWithoutOverlap()
+    {
+        var rings = ReadRings("level18-seed10018.polygons.txt");
+        var tree = new PolyTree64();
+        var clipper = new Clipper64();
+        clipper.AddSubject(rings);
+        clipper.Execute(ClipType.Union, FillRule.NonZero, tree);
+        var corners = new List<Point64>();
+
+        NavMeshBuilder.Triangulate(new PolygonTriangulator(), tree, corners);
+
+        var triangles = new Paths64();
+        var sum = 0.0;
+        for (var i = 0; i < corners.Count; i += 3)
+        {
+            var triangle = new Path64 { corners[i], corners[i + 1], corners[i + 2] };
+            sum += Math.Abs(Clipper.Area(triangle));
+            triangles.Add(triangle);
+        }
+        var covered = Math.Abs(Clipper.Area(Clipper.Union(triangles, FillRule.NonZero)));
+        // Square units of the builder's scale: 1,000,000 make a square world unit.
+        Assert.True(sum - covered < 1e4, $"the triangles cover {(sum - covered) / 1e6} square world units twice");
+        Assert.True(Math.Abs(covered - Math.Abs(Clipper.Area(rings))) < 1e6, $"the triangles cover {covered / 1e6} of {Math.Abs(Clipper.Area(rings)) / 1e6} square world units");
+    }
+
+    /// <summary>The rings of a polygon file: a header line, then for each ring a line "path N area A" and a line of "x,y" corners.</summary>
+    static Paths64 ReadRings(string file)
+    {
         var rings = new Paths64();
-        var lines = File.ReadAllLines(DataFile("level18-seed1018.polygons.txt"));
+        var lines = File.ReadAllLines(DataFile(file));
         for (var i = 2; i < lines.Length; i += 2)
         {
             var ring = new Path64();
@@ -146,8 +185,7 @@ public class PolygonTriangulatorTests
             }
             rings.Add(ring);
         }
-        Assert.Equal(25, rings.Count);
-        AssertTiles(rings);
+        return rings;
     }
 
     /// <summary>Obstacle fields like a level's: a ground minus many rotated boxes, overlapping, touching the border or not.</summary>
