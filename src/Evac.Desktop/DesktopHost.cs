@@ -64,11 +64,11 @@ public sealed class DesktopHost : IHost
     /// <summary>Each frame advances the scene by exactly 1/60 s, whatever the real time: a run with the same input repeats.</summary>
     public bool FixedStep { get; init; }
 
-    /// <summary>4× multisampling of the window (fixed when it opens); null: only for windows of at most <see cref="MsaaPixels"/>.</summary>
-    public bool? Msaa { get; init; }
-
-    /// <summary>Largest window (in pixels) that gets multisampling when <see cref="Msaa"/> is left to the host.</summary>
-    public const int MsaaPixels = 600 * 1066;
+    /// <summary>
+    /// 4× multisampling of the window (fixed when it opens). Off by default: under a software renderer it costs more
+    /// than the budget of a frame allows at 540 × 960 (about 1.5 ms of 10) and does not touch a scaled 3D picture.
+    /// </summary>
+    public bool Msaa { get; init; }
 
     /// <summary>
     /// Share of the window's size the 3D picture is drawn at; null: the host picks it from the window's size so that
@@ -77,7 +77,7 @@ public sealed class DesktopHost : IHost
     public float? SceneScale { get; init; }
 
     /// <summary>Most pixels of the 3D picture when the host picks its scale.</summary>
-    public const int ScenePixels = 760 * 1350;
+    public const int ScenePixels = 648 * 1152;
 
     /// <summary>The drawing features; the render bench switches them between frames.</summary>
     public RenderSettings Render { get; } = new();
@@ -107,7 +107,7 @@ public sealed class DesktopHost : IHost
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Measured frames must not wait for the screen inside the swap: the host paces them itself.
-        SetConfigFlags(ConfigFlags.ResizableWindow | (Msaa ?? Width * Height <= MsaaPixels ? ConfigFlags.Msaa4xHint : 0) | (FrameStats is null ? ConfigFlags.VSyncHint : 0));
+        SetConfigFlags(ConfigFlags.ResizableWindow | (Msaa ? ConfigFlags.Msaa4xHint : 0) | (FrameStats is null ? ConfigFlags.VSyncHint : 0));
         using (connection)
             InitWindow(Width, Height, Title);
         if (!IsWindowReady())

@@ -25,11 +25,12 @@ sealed class LitShader : IDisposable
     const string Vs = """
         #version 330
         in vec3 vertexPosition; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
+        uniform mat4 mvp;
         out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor;
+        // The streams hold world-space vertices: no model matrix to apply.
         void main() {
-            fragPos    = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragPos    = vertexPosition;
+            fragNormal = vertexNormal;
             fragColor  = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

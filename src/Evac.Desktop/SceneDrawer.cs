@@ -48,7 +48,7 @@ sealed class SceneDrawer : IDisposable
     readonly List<MeshRenderer> casters = new(), grounds = new(), clear = new();
     readonly List<Vector4> blobs = new(); // x, z in raylib space, radius, unused
     readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
-    readonly Comparison<MeshRenderer> backToFront;
+    readonly Comparison<MeshRenderer> backToFront, nearFirst;
     Vector3 eye;
 
     public SceneDrawer()
@@ -64,6 +64,7 @@ sealed class SceneDrawer : IDisposable
             material.Shader = lit.Shader;
         }
         backToFront = CompareTransparent;
+        nearFirst = (a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye));
     }
 
     /// <summary>The engine colour the screen is cleared to when the scene has no camera.</summary>
@@ -240,7 +241,8 @@ sealed class SceneDrawer : IDisposable
             var radius = shape.Radius * MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
                 MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
             var seeThrough = r.IsTransparent || r.opacity < 1f;
-            var casts = !seeThrough && r.shape != PrimitiveShape.Plane;
+            // Floors and the land cast nothing worth a shadow pass: only the slabs' edges would, onto the land.
+            var casts = !seeThrough && r.shape != PrimitiveShape.Plane && r.SceneObject.Layer != Evac.Engine.Physics.Layers.Ground;
             var visible = !Settings.Culling || frustum.Sees(center, radius);
             if (!visible && !(shadows && casts && InSquare(square, Space.ToRaylib(center), radius)))
                 continue;
@@ -267,6 +269,9 @@ sealed class SceneDrawer : IDisposable
 
     void FillStreams()
     {
+        // Near first: what is hidden behind fails the depth test before it is shaded.
+        casters.Sort(nearFirst);
+        grounds.Sort(nearFirst);
         opaqueStream.Clear();
         foreach (var r in casters)
             AddOpaque(r);

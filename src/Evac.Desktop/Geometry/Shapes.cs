@@ -29,13 +29,13 @@ sealed class Shape
     public static readonly Shape Box = MakeBox();
 
     /// <summary>Diameter 1.</summary>
-    public static readonly Shape Sphere = MakeRound(radius: 0.5f, straight: 0f, slices: 12, rings: 8);
+    public static readonly Shape Sphere = MakeRound(radius: 0.5f, straight: 0f, slices: 10, rings: 6);
 
     /// <summary>Diameter 1, 2 high including the round ends.</summary>
-    public static readonly Shape Capsule = MakeRound(radius: 0.5f, straight: 1f, slices: 12, rings: 6);
+    public static readonly Shape Capsule = MakeRound(radius: 0.5f, straight: 1f, slices: 10, rings: 6);
 
     /// <summary>Diameter 1, 2 high, closed.</summary>
-    public static readonly Shape Cylinder = MakeCylinder(slices: 14);
+    public static readonly Shape Cylinder = MakeCylinder(slices: 10);
 
     /// <summary>10 × 10 in the XZ plane, facing +Y.</summary>
     public static readonly Shape Plane = MakePlane();

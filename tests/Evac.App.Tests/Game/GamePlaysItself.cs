@@ -14,12 +14,9 @@ public sealed class GamePlaysItself : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    static bool Logged(List<LogEntry> lines, string message) => lines.Exists(l => l.Message == message);
-
     [Fact]
     public void BotTapsStartAndTheMenuGivesWayToTheHud()
     {
-        using var _ = Log.Capture(out var lines);
         using var test = TestGame.Start(seed: 1);
         var game = test.Game;
         var scene = game.Scene;
@@ -30,7 +27,7 @@ public sealed class GamePlaysItself : IDisposable
         Assert.Same(game.Screens.mainMenu, game.Screens.Current);
         Assert.Equal(0, game.App.GetPlayerLevel());
 
-        test.AdvanceUntil(() => Logged(lines, "Enter Game"), 3.5f, "the game's start");
+        test.AdvanceUntil(() => test.Logged("Enter Game"), 3.5f, "the game's start");
         Assert.Same(game.Screens.hud, game.Screens.Current);
         Assert.Same(game.Core.GS_STARTED, game.Core.GameStateMachine.CurrentState);
     }
@@ -54,13 +51,12 @@ public sealed class GamePlaysItself : IDisposable
     [Fact]
     public void BotReachesTheHelicopterOnLevelZeroWithSeedOne()
     {
-        using var _ = Log.Capture(out var lines);
         using var test = TestGame.Start(seed: 1);
         var game = test.Game;
         var bot = AutoplayBot.Attach(game);
 
         // About 1200 frames (20 s of game clock) with seed 1; the limit leaves room for retuned content.
-        test.AdvanceUntil(() => Logged(lines, "VICTORY"), 70f, () => "the victory (last lines: " + string.Join(" | ", lines.TakeLast(5).Select(l => l.Message)) + ")");
+        test.AdvanceUntil(() => test.Logged("VICTORY"), 70f, () => "the victory (last lines: " + string.Join(" | ", test.Lines.TakeLast(5).Select(l => l.Message)) + ")");
         // The win is recorded in the save before the victory screen shows.
         test.AdvanceUntil(() => game.Screens.Current == game.Screens.victory, 0.2f, "the victory screen");
         Assert.Equal(1, game.App.GetPlayerLevel());

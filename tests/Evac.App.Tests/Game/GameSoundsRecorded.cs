@@ -13,8 +13,8 @@ public sealed class GameSoundsRecorded
     [Fact]
     public void ARecordedBotGameHasItsShotsDeathsCoinsAndMusicAudibleAtTheirFrames()
     {
-        using var _ = Log.Capture(out var lines);
         using var test = TestGame.Start(seed: 1);
+        var lines = test.Lines;
         var game = test.Game;
         var scene = game.Scene;
         AutoplayBot.Attach(game);

@@ -24,7 +24,7 @@ public sealed class GameWindowPlays : IDisposable
     }
 
     /// <summary>Opens a window on the scene until <paramref name="script"/> is done, then writes the last frame as <paramref name="name"/>.png.</summary>
-    Png Show(GameRun run, MouseScript script, string name)
+    Png Show(TestGame run, MouseScript script, string name)
     {
         script.windowTitle = title;
         var shot = Path.Combine(folder, name + ".png");
@@ -43,13 +43,13 @@ public sealed class GameWindowPlays : IDisposable
         return png;
     }
 
-    MouseScript Script(GameRun run) => run.Scene.Roots[0].AddComponent<MouseScript>();
+    MouseScript Script(TestGame run) => run.Scene.Roots[0].AddComponent<MouseScript>();
 
     [DisplayFact]
     public void TheMouseTakesTheMenuIntoFrenchAndStartsAGameThatEndsOnTheVictoryScreen()
     {
         Assert.True(MouseScript.Available(), "xdotool is needed to drive the window's mouse (Debian: apt-get install xdotool)");
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         var screens = run.Screens;
         var english = Show(run, Script(run).Wait(20), "menu-en");
 

@@ -25,7 +25,6 @@ public sealed class GameWindowShows : IDisposable
 
     Png Show(Func<GameScene, bool> until, int maxFrames, string name)
     {
-        using var capture = Log.Capture(out _);
         using var test = TestGame.Start(seed: 1);
         var game = test.Game;
         var scene = game.Scene;

@@ -42,9 +42,9 @@ public sealed class LookPictures : IDisposable
     }
 
     /// <summary>A run warmed up at <paramref name="level"/> with the bot playing.</summary>
-    static GameRun AtLevel(long level)
+    static TestGame AtLevel(long level)
     {
-        var run = new GameRun();
+        var run = TestGame.Start();
         run.AdvanceFrames();
         run.Game.App.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, level);
         run.Game.App.Quit();
@@ -142,7 +142,7 @@ public sealed class LookPictures : IDisposable
     [DisplayFact]
     public void ADeathTheExtractionAndALevelFromAbove()
     {
-        using (var run = new GameRun())
+        using (var run = TestGame.Start())
         {
             // No bot: it would tap through the game-over screen at once. The player is started by a tap and falls where it stands.
             run.AdvanceFrames(30);
@@ -157,7 +157,7 @@ public sealed class LookPictures : IDisposable
             run.AdvanceSeconds(0.9f);
             Picture(run.Scene, "death");
         }
-        using (var run = new GameRun())
+        using (var run = TestGame.Start())
         {
             run.Autoplay();
             run.AdvanceUntil(() => run.Logged("VICTORY"), 70f, "the victory");

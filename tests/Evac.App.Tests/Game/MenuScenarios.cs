@@ -6,12 +6,12 @@ namespace Evac.App.Tests.Game;
 /// <summary>The main menu and the settings panel in the real scene, by taps: character shop, toggles, languages.</summary>
 public sealed class MenuScenarios
 {
-    static Button Named(GameRun run, string name) => run.Screens.mainMenu!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == name);
+    static Button Named(TestGame run, string name) => run.Screens.mainMenu!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == name);
 
     [Fact]
     public void ALockedCharacterShowsItsPriceIsBoughtOnTapWhenTheCoinsSufficeAndIsRememberedAcrossRuns()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.AdvanceFrames();
         var app = run.Game.App;
         Assert.True(app.CharacterCount >= 2, "the definitions list one player character");
@@ -39,7 +39,7 @@ public sealed class MenuScenarios
         Assert.Equal(150, app.GetCurrencies());
         Assert.False(view.lockCont.ActiveSelf);
         Assert.True(run.Screens.startButton.interactable);
-        Assert.Contains("\"id\":\"" + second + "\"", File.ReadAllText(Path.Combine(run.DataDir, "save.json")));
+        Assert.Contains("\"id\":\"" + second + "\"", File.ReadAllText(Path.Combine(run.Folder.Path, "save.json")));
 
         // The bought character is the one standing in the level at the next start of the application.
         run.Rebuild();
@@ -51,7 +51,7 @@ public sealed class MenuScenarios
     [Fact]
     public void ACharacterOnlyLookedAtIsNotKeptAndTheSwitchWraps()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.AdvanceFrames();
         var characters = run.Game.Core.def!.charactersCommon.charactersPrefabs;
         run.Tap(Named(run, "Previous"));
@@ -67,7 +67,7 @@ public sealed class MenuScenarios
     [Fact]
     public void TheSettingsPanelsTogglesAreTheSavedSettingsAndTheLanguageChosenThereIsRemembered()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.AdvanceFrames();
         var screens = run.Screens;
         run.Tap(screens.settingsButton!);
@@ -104,7 +104,7 @@ public sealed class MenuScenarios
     [InlineData(SystemLanguage.Japanese, "PLAY")]
     public void TheDeviceLanguagePicksTheLocaleAtFirstStart(SystemLanguage device, string play)
     {
-        using var run = new GameRun(device);
+        using var run = TestGame.Start(device: device);
         run.AdvanceFrames(2);
         Assert.Equal(play, Caption(run.Screens.startButton!));
     }

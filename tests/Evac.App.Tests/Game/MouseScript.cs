@@ -43,7 +43,7 @@ sealed class MouseScript : Behaviour
         Vector2 at = default;
         steps.Enqueue((frames, () =>
         {
-            at = GameRun.CentreOf((RectTransform)target().Transform);
+            at = TestGame.CentreOf((RectTransform)target().Transform);
             Xdotool("mousemove", "--window", Window(), ((int)at.X).ToString(), ((int)(Screen.Height - at.Y)).ToString());
             Xdotool("mousedown", "1");
         }));

@@ -8,16 +8,16 @@ namespace Evac.App.Tests.Game;
 /// <summary>The running game in the real scene, started and steered by taps: kills, loss and retry, pause, the joystick.</summary>
 public sealed class PlayScenarios
 {
-    static GameRun Started(Action<string>? prepareData = null)
+    static TestGame Started(Action<string>? prepareData = null)
     {
-        var run = new GameRun(prepareData: prepareData);
+        var run = TestGame.Start(prepareData: prepareData);
         run.AdvanceFrames();
         run.Tap(run.Screens.startButton!);
         Assert.Same(run.Screens.hud, run.Screens.Current);
         return run;
     }
 
-    static Character[] Enemies(GameRun run) => run.Game.Core.AllCharacters.Where(c => !c.isHumanPlayer).ToArray();
+    static Character[] Enemies(TestGame run) => run.Game.Core.AllCharacters.Where(c => !c.isHumanPlayer).ToArray();
 
     [Fact]
     public void OnlyKillsByThePlayerScoreTheVictimsValueAndWinItsCoinsWhereItFell()
@@ -128,7 +128,7 @@ public sealed class PlayScenarios
     [Fact]
     public void TheOnScreenJoystickAppearsUnderTheFingerAtTheModelsSizeAndPointsTheDrag()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.AdvanceFrames();
         AppSettings.Instance!.JoystickEnabled = true;
         run.Tap(run.Screens.startButton!);
@@ -146,7 +146,7 @@ public sealed class PlayScenarios
         var expectedRadius = run.Game.Core.def!.player.joystickMaxScreenRatio * canvas.RectTransform.Size.Y;
         Assert.Equal(expectedRadius, joystick.radius, 3);
         Assert.Equal(2f * expectedRadius + joystick.tipRadius, ring.Size.X, 3);
-        var centre = GameRun.CentreOf(ring);
+        var centre = TestGame.CentreOf(ring);
         Assert.InRange(Vector2.Distance(press, centre), 0f, 1f);
         Assert.True(joystick.fx!.SceneObject.ActiveSelf);
         Assert.True(joystick.tip!.LocalPosition.X > 0f);

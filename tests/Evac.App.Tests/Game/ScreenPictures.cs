@@ -19,7 +19,7 @@ public sealed class ScreenPictures : IDisposable
             Directory.Delete(folder, recursive: true);
     }
 
-    Png Picture(GameRun run, string name)
+    Png Picture(TestGame run, string name)
     {
         var shot = Path.Combine(folder, name + ".png");
         Assert.Equal(0, new DesktopHost(540, 960) { Frames = 3, ScreenshotPath = shot }.Run(run.Scene));
@@ -33,13 +33,13 @@ public sealed class ScreenPictures : IDisposable
         return png;
     }
 
-    static Button Language(GameRun run, string code) =>
+    static Button Language(TestGame run, string code) =>
         run.Screens.settings!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.GetComponentInChildren<TextGraphic>()!.text == code);
 
     [DisplayFact]
     public void MenuAndSettingsInFrenchAndRussian()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.AdvanceFrames(30);
         Picture(run, "menu");
         run.Tap(run.Screens.settingsButton!);
@@ -55,7 +55,7 @@ public sealed class ScreenPictures : IDisposable
     [DisplayFact]
     public void HudMidFight()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.Autoplay();
         // Mid-fight: the player has a target under its crosshair and has taken some hits.
         var hud = run.Screens.coreGame!;
@@ -67,7 +67,7 @@ public sealed class ScreenPictures : IDisposable
     [DisplayFact]
     public void Victory()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.Autoplay();
         run.AdvanceUntil(() => run.Logged("VICTORY"), 4000 * SceneAdvance.Frame, "no victory");
         run.AdvanceSeconds(2.6f);
@@ -77,7 +77,7 @@ public sealed class ScreenPictures : IDisposable
     [DisplayFact]
     public void DebugScreenOpenedWithThePassword()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.AdvanceFrames(10);
         var guard = run.Screens.debugLock!;
         for (var i = 0; i < 4; i++)

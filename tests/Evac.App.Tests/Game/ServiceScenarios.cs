@@ -9,9 +9,9 @@ namespace Evac.App.Tests.Game;
 public sealed class ServiceScenarios
 {
     /// <summary>A game at saved level <paramref name="level"/> (0-based) in cohort <paramref name="cohort"/>, started by a tap and won.</summary>
-    static GameRun WonAt(long level, string cohort = "A")
+    static TestGame WonAt(long level, string cohort = "A")
     {
-        var run = new GameRun(prepareData: _ => Preferences.SetString(GameServicesBuilder.CohortPreferenceKey, cohort));
+        var run = TestGame.Start(prepareData: _ => Preferences.SetString(GameServicesBuilder.CohortPreferenceKey, cohort));
         run.Game.App.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, level);
         run.AdvanceFrames();
         run.Tap(run.Screens.startButton!);
@@ -49,7 +49,7 @@ public sealed class ServiceScenarios
     [Fact]
     public void NoInterstitialAfterALossAndAFailedRewardedVideoLeavesTheCoinsAsTheyWere()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.Game.App.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.LEVEL_IDX, 2);
         run.AdvanceFrames();
         run.Tap(run.Screens.startButton!);
@@ -101,7 +101,7 @@ public sealed class ServiceScenarios
         using var run = WonAt(0);
         var analytics = run.Scene.FindObjectOfType<AnalyticsFile>()!.Service!;
         analytics.Flush();
-        var lines = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl"));
+        var lines = File.ReadAllLines(Path.Combine(run.Folder.Path, "analytics.jsonl"));
         var events = lines.Select(l => JsonDocument.Parse(l).RootElement)
             .Select(e => e.GetProperty("type").GetString() == "build"
                 ? "build " + e.GetProperty("version").GetString()
@@ -115,7 +115,7 @@ public sealed class ServiceScenarios
     }
 
     /// <summary>Four quick taps on the hidden corner toggle, then the password typed on the on-screen keys and submitted.</summary>
-    static void OpenDebug(GameRun run, string password)
+    static void OpenDebug(TestGame run, string password)
     {
         var toggle = run.Screens.debugLock!.debugToggle!;
         for (var i = 0; i < 4; i++)
@@ -129,7 +129,7 @@ public sealed class ServiceScenarios
     [Fact]
     public void TheDebugMenuOpensOnFourQuickTapsAndUnlocksWithThePasswordFromTheDefinitionsOnly()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.AdvanceFrames();
         var screens = run.Screens;
         var guard = screens.debugLock!;

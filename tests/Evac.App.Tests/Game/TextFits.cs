@@ -10,7 +10,7 @@ public sealed class TextFits
     [Fact]
     public void NoTextOverflowsItsBoxInAnyLocale()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         run.AdvanceFrames();
         // Every panel switched on at once, so that every label has its text (layout only: the screens overlap).
         foreach (var canvas in run.Scene.FindObjectsOfType<Canvas>())

@@ -10,7 +10,7 @@ public sealed class VictoryScenario
     [Fact]
     public void TheBotsWinScoresKillsAndTheWinPaysCoinsThatFlyAndAreSavedAndTheRewardedVideoTriplesThem()
     {
-        using var run = new GameRun();
+        using var run = TestGame.Start();
         var core = run.Game.Core;
         var app = run.Game.App;
         var sections = new List<string>();
@@ -82,7 +82,7 @@ public sealed class VictoryScenario
         run.Tap(screens.victoryContinue!);
         Assert.Same(screens.mainMenu, screens.Current);
         Assert.Equal(2, screens.mainMenuScreen!.level!.currentValue);
-        Assert.Contains("\"values\":[" + 3 * won, File.ReadAllText(Path.Combine(run.DataDir, "save.json")));
+        Assert.Contains("\"values\":[" + 3 * won, File.ReadAllText(Path.Combine(run.Folder.Path, "save.json")));
         run.AssertNoErrors();
     }
 }
