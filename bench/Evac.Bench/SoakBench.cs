@@ -10,7 +10,8 @@ namespace Evac.Bench;
 /// the pauses a player would see. Figures: the gen-2 collections after the warm-up (and those in frames of a game under
 /// way, not the level builds between games), the gen-0 collections per minute, the collections' pause time (total after
 /// the warm-up, the last blocking and the last background gen-2's), the longest frame of play (wall time: on a shared
-/// machine also other processes' doing), the games ended, the frames and the game minutes played.
+/// machine also other processes' doing), the games ended and the longest of them (game seconds: a bot stuck in one game
+/// would build no levels and prove little), the frames and the game minutes played.
 /// </summary>
 public sealed class SoakBench : IBenchSuite
 {
@@ -32,11 +33,15 @@ public sealed class SoakBench : IBenchSuite
         var games = 0;
         var gen2InPlay = 0;
         var longestFrame = 0.0;
+        var gameStart = game.Frames;
+        var longestGame = 0;
         var pauseBefore = GC.GetTotalPauseDuration();
         var measured = Stopwatch.StartNew();
         while (clock.Elapsed < end)
         {
             var playing = game.Playing;
+            if (!playing)
+                gameStart = game.Frames + 1;
             var before = GC.CollectionCount(2);
             var start = Stopwatch.GetTimestamp();
             game.Frame();
@@ -50,6 +55,7 @@ public sealed class SoakBench : IBenchSuite
             else if (playing)
             {
                 games++;
+                longestGame = Math.Max(longestGame, game.Frames - gameStart);
             }
         }
         var fullGc = GC.GetGCMemoryInfo(GCKind.FullBlocking);
@@ -62,6 +68,7 @@ public sealed class SoakBench : IBenchSuite
         figures.Print("soak.last_background_gc_pause", background.Index > 0 ? background.PauseDurations[0].TotalMilliseconds : 0, "ms");
         figures.Print("soak.longest_play_frame", longestFrame, "ms");
         figures.Print("soak.games", games, "count");
+        figures.Print("soak.longest_game", longestGame / 60.0, "s");
         figures.Print("soak.frames", game.Frames, "count");
         figures.Print("soak.game_minutes", game.Frames / 3600.0, "min");
         figures.Print("soak.speedup", (game.Frames - frames) / 60.0 / measured.Elapsed.TotalSeconds, "x");
