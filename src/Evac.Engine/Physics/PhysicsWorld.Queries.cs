@@ -44,6 +44,10 @@ public sealed partial class PhysicsWorld
     DynamicTree.SweepCastFilterPre? sweepPre;
     DynamicTree.SweepCastFilterPost? sweepCollect;
     JVector rayOrigin, rayDirection;
+    // The segment of the sphere cast under way, for the pre-test of its candidates (bounded casts only).
+    Vector3 sweepFrom, sweepTo;
+    float sweepRadius;
+    bool sweepBounded;
 
     static readonly Comparison<RaycastHit> byDistance = (x, y) =>
     {
@@ -64,7 +68,7 @@ public sealed partial class PhysicsWorld
         if (rayPre == null)
         {
             rayPre = Accept;
-            sweepPre = Accept;
+            sweepPre = AcceptSweep;
             // A ray that starts inside a shape reports it with a zero normal: such shapes are not hit.
             rayNotInside = r => r.Normal.LengthSquared() > 0f;
             rayCollect = r =>
@@ -182,6 +186,10 @@ public sealed partial class PhysicsWorld
         var o = ToJ(origin);
         var dir = ToJ(direction / length);
         var max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
+        sweepBounded = float.IsFinite(maxDistance);
+        sweepFrom = origin;
+        sweepTo = origin + direction / length * max;
+        sweepRadius = radius;
         world.DynamicTree.SweepCastSphere(radius, o, dir, max, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         return true;
     }

@@ -89,6 +89,67 @@ public class QueryTests
     }
 
     [Fact]
+    public void SphereSweepFindsWhatASphereMovedAlongItsPathTouches()
+    {
+        // Turned boxes, spheres and capsules on a moved rigid body, crossed by 400 random sweeps: every collider that a
+        // slightly smaller sphere overlaps somewhere along the path is hit, and nothing that a slightly larger one misses.
+        using var scene = new Scene();
+        var random = new Random(14);
+        Vector3 Anywhere() => new(random.NextSingle() * 16f - 8f, random.NextSingle() * 6f - 3f, random.NextSingle() * 16f - 8f);
+        Quaternion AnyTurn() => Quaternion.Normalize(new Quaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+        for (var i = 0; i < 30; i++)
+        {
+            var box = Build.Box("Box" + i, Anywhere(), new Vector3(0.2f + random.NextSingle() * 3f, 0.2f + random.NextSingle(), 0.2f + random.NextSingle() * 2f));
+            box.Transform.Rotation = AnyTurn();
+        }
+        for (var i = 0; i < 10; i++)
+            new SceneObject("Ball" + i).AddComponent<SphereCollider>().radius = 0.1f + random.NextSingle();
+        var mover = new SceneObject("Mover");
+        mover.AddComponent<Rigidbody>().isKinematic = true;
+        for (var i = 0; i < 10; i++)
+        {
+            var part = new SceneObject("Capsule" + i, mover.Transform);
+            part.Transform.SetLocalPositionAndRotation(Anywhere(), AnyTurn());
+            var capsule = part.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.1f + random.NextSingle() * 0.5f;
+            capsule.height = capsule.radius * 2f + random.NextSingle() * 3f;
+        }
+        scene.AdvanceFrames(10);
+        foreach (var ball in scene.Roots.Where(o => o.Name.StartsWith("Ball", StringComparison.Ordinal)))
+            ball.Transform.Position = Anywhere();
+        mover.Transform.SetPositionAndRotation(new Vector3(1f, 0.5f, -1f), AnyTurn());
+        Physics.SyncTransforms();
+
+        var hits = new RaycastHit[64];
+        var touched = new Collider[64];
+        for (var cast = 0; cast < 400; cast++)
+        {
+            var from = Anywhere();
+            var radius = 0.05f + random.NextSingle() * 0.5f;
+            var path = Anywhere() - from;
+            var length = 0.2f + random.NextSingle() * 6f;
+            var direction = Vector3.Normalize(path);
+            var count = Physics.SphereCastNonAlloc(from, radius, direction, hits, length);
+            var swept = hits.Take(count).Select(h => h.collider.Name).ToHashSet();
+            var inner = new HashSet<string>();
+            var outer = new HashSet<string>();
+            var stride = radius / 8f;
+            for (var along = 0f; along <= length + stride / 2f; along += stride)
+            {
+                var at = from + direction * MathF.Min(along, length);
+                var n = Physics.OverlapSphereNonAlloc(at, radius * 0.97f, touched);
+                for (var i = 0; i < n; i++)
+                    inner.Add(touched[i].Name);
+                n = Physics.OverlapSphereNonAlloc(at, radius * 1.03f + 0.01f, touched);
+                for (var i = 0; i < n; i++)
+                    outer.Add(touched[i].Name);
+            }
+            Assert.True(inner.IsSubsetOf(swept), $"cast {cast} missed {string.Join(", ", inner.Except(swept))}");
+            Assert.True(swept.IsSubsetOf(outer), $"cast {cast} hit {string.Join(", ", swept.Except(outer))} out of reach");
+        }
+    }
+
+    [Fact]
     public void SphereSweepReportsShapesAtItsStartAndSkipsTriggersUnlessAsked()
     {
         using var scene = new Scene();
