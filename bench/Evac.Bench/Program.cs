@@ -20,7 +20,7 @@ if (unknown.Count > 0)
     return 2;
 }
 Evac.Engine.Log.ConsoleEnabled = false;
-// The soak runs for many minutes: only when named.
-foreach (var suite in suites.Where(s => args.Contains(s.Name) || (args.Length == 0 && s is not SoakBench)))
+// The soak runs for many minutes and the render suite needs a display: only when named.
+foreach (var suite in suites.Where(s => args.Contains(s.Name) || (args.Length == 0 && s is not SoakBench and not RenderBench)))
     suite.Run(new Figures());
 return 0;

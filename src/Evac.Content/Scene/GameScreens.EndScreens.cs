@@ -53,7 +53,7 @@ public sealed partial class GameScreens
         var overlay = Fill("Overlay", root);
         var hudOverlay = rootController.hud = overlay.SceneObject.AddComponent<UIHud>();
         var panel = Box("Coins", overlay, new(1f, 1f), new(-180f, -90f), new(300f, 100f), new Color(0f, 0f, 0f, 0.4f), 50f);
-        Box("Icon", panel.Transform, new(0f, 0.5f), new(50f, 0f), new(64f, 64f), Gold, 32f);
+        UIIcons.Coin("Icon", panel.Transform, new(0f, 0.5f), new(50f, 0f), 68f);
         var coinsView = coins = overlay.SceneObject.AddComponent<UICoins>();
         coinsView.coinsCounter = Counter("Count", panel.Transform, new(0.5f), new(35f, 0f), new(200f, 80f), "", 56f, Color.White, bold: true);
         coinsView.coinsCounter.incDuration = 0.6f;

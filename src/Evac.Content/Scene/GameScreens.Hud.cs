@@ -41,6 +41,7 @@ public sealed partial class GameScreens
 
         var hpTrack = Box("HpGauge", h, new(0.5f, 1f), new(0f, -320f), new(700f, 44f), new Color(1f, 1f, 1f, 0.25f), 22f);
         var hpFill = Box("Fill", hpTrack.Transform, new(0.5f), Vector2.Zero, new(700f, 44f), new Color(0.3f, 0.9f, 0.35f), 22f);
+        UIIcons.HeartIcon("Heart", hpTrack.Transform, new(0f, 0.5f), new(-10f, 0f), 72f);
         hpFill.fillMethod = FillMethod.Horizontal;
         playerHp = hpTrack.SceneObject.AddComponent<UIPlayerHp>();
         playerHp.core = services.Core;

@@ -24,7 +24,7 @@ public sealed partial class GameScreens
         menu.version = Text("Version", m, new(0.5f, 0f), new(0f, 50f), new(600f, 50f), 34f, new Color(1f, 1f, 1f, 0.6f));
 
         settingsButton = Button("SettingsButton", m, new(0f, 1f), new(90f, -90f), new(120f, 120f), "", Secondary);
-        Bars(settingsButton.Transform, Color.White);
+        UIIcons.Gear("Gear", settingsButton.Transform, new(0.5f), Vector2.Zero, 76f, Color.White, Secondary);
 
         BuildCharacterSwitch(m, menu);
     }

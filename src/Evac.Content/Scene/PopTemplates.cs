@@ -109,10 +109,8 @@ public static class UITemplates
     public static Quillon.Toolkit.UI.UIMoveToTarget Coin()
     {
         var rect = RectTransform.CreateTemplate("Coin", new Vector2(56f, 56f));
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.color = UIParts.Gold;
-        image.cornerRadius = 28f;
-        image.raycastTarget = false;
+        UIIcons.Coin("Icon", rect, new Vector2(0.5f), Vector2.Zero, 56f);
+        UIIcons.Spin(rect.SceneObject, 2.5f);
         rect.SceneObject.AddComponent<Quillon.Toolkit.Pooling.PooledObject>();
         var move = rect.SceneObject.AddComponent<Quillon.Toolkit.UI.UIMoveToTarget>();
         move.rectTransform = rect;

@@ -133,11 +133,4 @@ public static class UIParts
         look.off = off.SceneObject;
         return toggle;
     }
-
-    /// <summary>Three short bars: the picture of a menu button.</summary>
-    public static void Bars(Transform parent, Color color)
-    {
-        for (var i = -1; i <= 1; i++)
-            Box("Bar", parent, new Vector2(0.5f), new Vector2(0f, i * 22f), new Vector2(56f, 10f), color, 5f);
-    }
 }

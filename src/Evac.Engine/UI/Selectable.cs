@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Evac.Engine.Input;
 
@@ -5,7 +6,7 @@ namespace Evac.Engine.UI;
 
 /// <summary>
 /// Base of the UI elements a press acts on (buttons, toggles, input fields). It tints its <see cref="targetGraphic"/>
-/// while pressed and while not interactable.
+/// while pressed and while not interactable, and shrinks a little while a press is held (<see cref="pressedScale"/>).
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -19,6 +20,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public Color disabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Size of the element while a press on it is held, as a factor of its own (it sinks under the finger); 1 keeps it.</summary>
+    public float pressedScale = 0.94f;
+
+    Vector3 restScale;
+    bool shrunk;
+
     /// <summary>A press that began on this element is still held.</summary>
     public bool IsPressed { get; private set; }
 
@@ -29,12 +36,27 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         IsPressed = true;
         RefreshTint();
+        if (!shrunk && pressedScale != 1f && IsInteractable())
+        {
+            restScale = Transform.LocalScale;
+            Transform.LocalScale = restScale * pressedScale;
+            shrunk = true;
+        }
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         IsPressed = false;
         RefreshTint();
+        Unshrink();
+    }
+
+    void Unshrink()
+    {
+        if (!shrunk)
+            return;
+        shrunk = false;
+        Transform.LocalScale = restScale;
     }
 
     protected internal override void Awake()
@@ -47,6 +69,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected internal override void OnDisable()
     {
         IsPressed = false;
+        Unshrink();
         if (targetGraphic.IsAlive())
             targetGraphic!.Tint = Color.White;
     }

@@ -111,7 +111,7 @@ public sealed class LookPictures : IDisposable
         AssertRimmed(big, (RectTransform)run.Screens.coreGame!.level!.Transform, "1080 x 1920");
     }
 
-    /// <summary>Every light pixel of the label's rectangle has a pixel at least 0.55 darker within a stroke's width (3 pixels at 540 wide): its rim.</summary>
+    /// <summary>Every white pixel of the label's rectangle has a pixel at least 0.55 darker within a stroke's width (3 pixels at 540 wide): its rim.</summary>
     static void AssertRimmed(Png png, RectTransform label, string size)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -124,9 +124,11 @@ public sealed class LookPictures : IDisposable
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
             {
-                var l = Luma(png[x, y]);
-                if (l < 0.92f)
+                // The label is white: the world's light colours (cream floor, gold) are not taken for it.
+                var c = png[x, y];
+                if (Math.Min(c.R, Math.Min(c.G, c.B)) < 235)
                     continue;
+                var l = Luma(c);
                 light++;
                 var darkest = 1f;
                 for (var dy = -reach; dy <= reach; dy++)

@@ -114,6 +114,7 @@ public class PointerRoutingTests
         using var _ = ui;
         ui.Press(ui.At(0, 0));
         Assert.True(button.IsPressed);
+        Assert.Equal(new Vector3(button.pressedScale), button.Transform.LocalScale); // it sinks under the finger
         ui.Move(ui.At(80, 30));
         Assert.Empty(clicks);
         ui.Release(ui.At(80, 30));
@@ -121,6 +122,7 @@ public class PointerRoutingTests
 
         Assert.Single(clicks);
         Assert.False(button.IsPressed);
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
     }
 
     [Theory]
