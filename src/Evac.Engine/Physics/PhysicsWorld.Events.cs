@@ -24,11 +24,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // A struct comparer over the list's span: the sort is specialised for it (no delegate call per comparison, nothing allocated).
-    readonly struct ByKey : IComparer<Pair>
-    {
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
+    // A cached delegate: sorting with an IComparer, even a struct one over a span, allocates a delegate per call.
+    static readonly Comparison<Pair> byKey = (x, y) => x.Key.CompareTo(y.Key);
 
     // Trigger pairs seen by the narrow phase during the step (unsorted, may repeat), then the sorted sets of this and the previous step.
     readonly List<Pair> triggerHits = new();
@@ -123,7 +120,7 @@ public sealed partial class PhysicsWorld
     {
         if (pairs.Count < 2)
             return;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs).Sort(new ByKey());
+        pairs.Sort(byKey);
         var write = 1;
         for (var read = 1; read < pairs.Count; read++)
             if (pairs[read].Key != pairs[write - 1].Key)
