@@ -118,16 +118,16 @@ public partial class CoreController
         c.damageable.onDestroy += killer => OnCharacterDie(killer, c);
     }
 
-    /// <summary>Replaces the opponents of <paramref name="c"/> by every other character of the other kind, in creation order.</summary>
+    /// <summary>Replaces the opponents of <paramref name="c"/> by every other character of the other kind, in creation order (in the list it has: an ambush makes no new one).</summary>
     void UpdateAimsOpponents(Character c)
     {
-        var opponents = new List<Character?>();
+        var opponents = c.aimAuto.oppponents;
+        opponents.Clear();
         foreach (var other in AllCharacters)
         {
             if (other != c && other.isHumanPlayer != c.isHumanPlayer)
                 opponents.Add(other);
         }
-        c.aimAuto.oppponents = opponents;
     }
 
     /// <summary>
