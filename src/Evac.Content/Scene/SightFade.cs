@@ -52,7 +52,7 @@ public sealed class SightFade : Behaviour
         var reach = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
         // Cheap first: the sight line must pass near the renderer's bounding sphere.
-        if (SegmentDistance(center, eye, chest) > reach + sightRadius)
+        if (Segments.PointDistanceSquared(eye, chest, center) > (reach + sightRadius) * (reach + sightRadius))
             return false;
         if (obj.GetComponentInParent<Rigidbody>() is { isKinematic: false })
             return false;
@@ -65,39 +65,6 @@ public sealed class SightFade : Behaviour
         var grow = new Vector3(sightRadius / MathF.Max(1e-4f, new Vector3(m.M11, m.M12, m.M13).Length()),
             sightRadius / MathF.Max(1e-4f, new Vector3(m.M21, m.M22, m.M23).Length()),
             sightRadius / MathF.Max(1e-4f, new Vector3(m.M31, m.M32, m.M33).Length()));
-        return SegmentHitsBox(a, b, new Vector3(0.5f) + grow);
-    }
-
-    static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(1e-8f, ab.LengthSquared()), 0f, 1f);
-        return Vector3.Distance(p, a + ab * t);
-    }
-
-    /// <summary>Slab test of the segment a → b against the box of half size <paramref name="half"/> at the origin.</summary>
-    static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 half)
-    {
-        float t0 = 0f, t1 = 1f;
-        var d = b - a;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            float start = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z, delta = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            var h = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
-            if (MathF.Abs(delta) < 1e-8f)
-            {
-                if (MathF.Abs(start) > h)
-                    return false;
-                continue;
-            }
-            float near = (-h - start) / delta, far = (h - start) / delta;
-            if (near > far)
-                (near, far) = (far, near);
-            t0 = MathF.Max(t0, near);
-            t1 = MathF.Min(t1, far);
-            if (t0 > t1)
-                return false;
-        }
-        return true;
+        return Segments.MeetsBox(a, b, new Vector3(0.5f) + grow);
     }
 }
