@@ -43,6 +43,10 @@ static class UnixFileType
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
     static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out FileStatus status);
 
+    /// <summary>The status of the path itself, a link not followed; the path as UTF-8 bytes ending in a zero (pinned, not copied).</summary>
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
+    static extern int LStat(byte[] path, out FileStatus status);
+
     static bool unavailable;
 
     /// <summary>
@@ -63,6 +67,28 @@ static class UnixFileType
         {
             unavailable = true;
             return null;
+        }
+    }
+
+    /// <summary><paramref name="path"/> as the probe takes it without allocating: UTF-8 bytes ending in a zero.</summary>
+    public static byte[] PathBytes(string path) => System.Text.Encoding.UTF8.GetBytes(path + "\0");
+
+    /// <summary>
+    /// True when <paramref name="path"/> (from <see cref="PathBytes"/>) names a regular file itself, not a link; false for
+    /// anything else, and when that cannot be told (not Unix, the probe is not available). Allocates nothing.
+    /// </summary>
+    public static bool IsRegularNotLink(byte[] path)
+    {
+        if (unavailable || OperatingSystem.IsWindows())
+            return false;
+        try
+        {
+            return LStat(path, out var status) == 0 && (status.Mode & TypeMask) == RegularType;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
         }
     }
 }

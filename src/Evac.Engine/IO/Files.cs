@@ -14,7 +14,7 @@ public static class Files
 
     static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    /// <summary>Test seam: runs after the temporary file of <see cref="WriteAllTextAtomic"/> is on disk, before it replaces the target.</summary>
+    /// <summary>Test seam: runs after the temporary file of an atomic write (<see cref="AtomicFile"/>) is on disk, before it replaces the target.</summary>
     [ThreadStatic] internal static Action<string>? BeforeReplace;
 
     /// <summary>What <paramref name="path"/> names, links followed. Never throws: a path that cannot be looked at is <see cref="FileKind.Missing"/>.</summary>
@@ -114,46 +114,10 @@ public static class Files
 
     /// <summary>
     /// Replaces the file with <paramref name="text"/> so that, whatever happens, the file holds either its old content
-    /// or the whole new text: the text goes to a temporary file in the same folder, is flushed to the disk, and the
-    /// temporary file is then renamed over the target. A symbolic link is written through: its final target is replaced
-    /// and the link stays. On failure the old file is untouched and the temporary file is removed.
+    /// or the whole new text (see <see cref="AtomicFile"/>, which a file written again and again should keep).
     /// </summary>
     /// <exception cref="FileAccessException">The target is a folder, a special file or a link loop, or cannot be written.</exception>
-    public static void WriteAllTextAtomic(string path, string text)
-    {
-        var full = Path.GetFullPath(path);
-        switch (KindOf(full))
-        {
-            case FileKind.Directory: throw new FileAccessException(path, "is a folder");
-            case FileKind.Special: throw new FileAccessException(path, "is not a regular file (a pipe, a device or a socket)");
-            case FileKind.LinkLoop: throw new FileAccessException(path, "is a link loop (links that lead back to each other)");
-        }
-        if (new FileInfo(full).LinkTarget != null)
-            full = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
-        var folder = Path.GetDirectoryName(full)!;
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(utf8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(full);
-            File.Move(temporary, full, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temporary);
-            throw e switch
-            {
-                FileAccessException access => access,
-                UnauthorizedAccessException => new FileAccessException(path, "cannot be written (permission denied in " + folder + ")", e),
-                DirectoryNotFoundException => new FileAccessException(path, "cannot be written (the folder " + folder + " does not exist)", e),
-                _ => new FileAccessException(path, "cannot be written (" + e.Message + ")", e),
-            };
-        }
-    }
+    public static void WriteAllTextAtomic(string path, string text) => new AtomicFile(path).Write(utf8.GetBytes(text));
 
     /// <summary>Throws the <see cref="FileAccessException"/> that says why <paramref name="path"/> is not a regular file to read, if it is not one.</summary>
     public static void CheckReadable(string path)
@@ -165,20 +129,6 @@ public static class Files
             case FileKind.Special: throw new FileAccessException(path, "is not a regular file (a pipe, a device or a socket)");
             case FileKind.DanglingLink: throw new FileAccessException(path, "is a link to " + new FileInfo(path).LinkTarget + ", which does not exist");
             case FileKind.LinkLoop: throw new FileAccessException(path, "is a link loop (links that lead back to each other)");
-        }
-    }
-
-    static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
         }
     }
 }

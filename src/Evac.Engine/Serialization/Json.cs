@@ -37,157 +37,30 @@ namespace Evac.Engine;
 /// check of what was read) becomes a <see cref="JsonFormatException"/> naming the record's path, the hook's exception inside.</item>
 /// </list>
 /// Malformed text and values of the wrong kind throw <see cref="JsonFormatException"/> naming the member's path.
-/// Reflection runs once per type (see <see cref="JsonModel"/>). Not for per-frame use: each call allocates its text.
+/// Reflection runs once per type (see <see cref="JsonModel"/>). <see cref="ToJson"/> allocates its text; a
+/// <see cref="JsonRecordWriter"/> writes into a buffer it keeps and allocates nothing once the buffer is large enough.
 /// </summary>
 public static partial class Json
 {
     /// <summary>Records nested deeper than this are refused when written, as a reference cycle would nest them forever.</summary>
     public const int MaxRecordDepth = 32;
 
-    static readonly JsonWriterOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
-    static readonly JsonWriterOptions indented = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true, Indented = true };
-
-    static readonly JsonEncodedText nameX = JsonEncodedText.Encode("x");
-    static readonly JsonEncodedText nameY = JsonEncodedText.Encode("y");
-    static readonly JsonEncodedText nameZ = JsonEncodedText.Encode("z");
-    static readonly JsonEncodedText nameW = JsonEncodedText.Encode("w");
+    internal static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
+    internal static readonly JsonWriterOptions Indented = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true, Indented = true };
 
     /// <summary>
     /// Writes <paramref name="record"/> as one JSON object: compact (no spaces, no line breaks) unless
     /// <paramref name="pretty"/>, which indents by two spaces.
     /// </summary>
     /// <exception cref="ArgumentException">The object is not a record (a string, a number, a list, ...).</exception>
-    public static string ToJson(object record, bool pretty = false)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        var model = RecordModel(record.GetType());
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, pretty ? indented : compact))
-        {
-            WriteRecord(writer, model, record, new MemberPath());
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+    public static string ToJson(object record, bool pretty = false) => Encoding.UTF8.GetString(new JsonRecordWriter(pretty).Write(record));
 
-    static JsonModel RecordModel(Type type)
+    internal static JsonModel RecordModel(Type type)
     {
         var model = JsonModel.RootOf(type);
         if (model is not { Kind: JsonKind.Record })
             throw new ArgumentException(type.Name + " is not a record the JSON serialiser can read or write (a class or struct with fields)");
         return model;
-    }
-
-    static void WriteRecord(Utf8JsonWriter writer, JsonModel model, object record, MemberPath path)
-    {
-        if (path.RecordDepth >= MaxRecordDepth)
-            throw new JsonFormatException(path.ToString(), "records nest deeper than " + MaxRecordDepth + " levels (a record that refers back to itself?)");
-        if (record is ISerializationHooks hooks)
-            hooks.OnBeforeSerialize();
-
-        path.Open(model.Type);
-        writer.WriteStartObject();
-        foreach (var member in model.Members)
-        {
-            writer.WritePropertyName(member.EncodedName);
-            path.Push(member.Name);
-            WriteValue(writer, member.Model, member.Field.GetValue(record), path);
-            path.Pop();
-        }
-        writer.WriteEndObject();
-        path.Close();
-    }
-
-    static void WriteValue(Utf8JsonWriter writer, JsonModel model, object? value, MemberPath path)
-    {
-        switch (model.Kind)
-        {
-            case JsonKind.Bool:
-                writer.WriteBooleanValue((bool)value!);
-                break;
-            case JsonKind.Int32:
-                writer.WriteNumberValue((int)value!);
-                break;
-            case JsonKind.Int64:
-                writer.WriteNumberValue((long)value!);
-                break;
-            case JsonKind.Single:
-                WriteSingle(writer, (float)value!);
-                break;
-            case JsonKind.Double:
-                WriteDouble(writer, (double)value!);
-                break;
-            case JsonKind.String:
-                writer.WriteStringValue((string?)value ?? "");
-                break;
-            case JsonKind.Integer:
-                if (model.IntegerCode == TypeCode.UInt64)
-                    writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
-                else
-                    writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
-                break;
-            case JsonKind.Vector2:
-                var v2 = (Vector2)value!;
-                writer.WriteStartObject();
-                WriteComponent(writer, nameX, v2.X);
-                WriteComponent(writer, nameY, v2.Y);
-                writer.WriteEndObject();
-                break;
-            case JsonKind.Vector3:
-                var v3 = (Vector3)value!;
-                writer.WriteStartObject();
-                WriteComponent(writer, nameX, v3.X);
-                WriteComponent(writer, nameY, v3.Y);
-                WriteComponent(writer, nameZ, v3.Z);
-                writer.WriteEndObject();
-                break;
-            case JsonKind.Vector4:
-                var v4 = (Vector4)value!;
-                writer.WriteStartObject();
-                WriteComponent(writer, nameX, v4.X);
-                WriteComponent(writer, nameY, v4.Y);
-                WriteComponent(writer, nameZ, v4.Z);
-                WriteComponent(writer, nameW, v4.W);
-                writer.WriteEndObject();
-                break;
-            case JsonKind.Quaternion:
-                var q = (Quaternion)value!;
-                writer.WriteStartObject();
-                WriteComponent(writer, nameX, q.X);
-                WriteComponent(writer, nameY, q.Y);
-                WriteComponent(writer, nameZ, q.Z);
-                WriteComponent(writer, nameW, q.W);
-                writer.WriteEndObject();
-                break;
-            case JsonKind.Array:
-            case JsonKind.List:
-                writer.WriteStartArray();
-                if (value is IList list)
-                {
-                    for (var i = 0; i < list.Count; i++)
-                    {
-                        path.Push(i);
-                        WriteValue(writer, model.Element!, list[i], path);
-                        path.Pop();
-                    }
-                }
-                writer.WriteEndArray();
-                break;
-            case JsonKind.Reference:
-                if (value is EngineObject target && !target.IsDestroyed)
-                    writer.WriteStringValue(ReferenceName(target));
-                else
-                    writer.WriteNullValue();
-                break;
-            case JsonKind.Record:
-                if (value != null)
-                    WriteRecord(writer, model, value, path);
-                // A null record inside a record of its own type (a tree, a chain) would be written as defaults forever.
-                else if (path.IsOpen(model.Type))
-                    writer.WriteNullValue();
-                else
-                    WriteRecord(writer, model, model.CreateRecord(), path);
-                break;
-        }
     }
 
     /// <summary>The name a reference is written as: an asset's name, or the name of a component's or object's scene object.</summary>
@@ -199,38 +72,8 @@ public static partial class Json
         _ => target.ToString() ?? "",
     };
 
-    static void WriteComponent(Utf8JsonWriter writer, JsonEncodedText name, float value)
-    {
-        writer.WritePropertyName(name);
-        WriteSingle(writer, value);
-    }
-
-    static void WriteSingle(Utf8JsonWriter writer, float value)
-    {
-        if (!float.IsFinite(value))
-        {
-            writer.WriteStringValue(NonFiniteText(value));
-            return;
-        }
-        // The writer formats numbers as the shortest invariant text that parses back to the same value.
-        writer.WriteNumberValue(value);
-    }
-
-    static void WriteDouble(Utf8JsonWriter writer, double value)
-    {
-        if (!double.IsFinite(value))
-        {
-            writer.WriteStringValue(NonFiniteText(value));
-            return;
-        }
-        // The writer formats numbers as the shortest invariant text that parses back to the same value.
-        writer.WriteNumberValue(value);
-    }
-
-    static string NonFiniteText(double value) => double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
-
     /// <summary>The path of the member being read or written, kept as a stack and turned into text only for an error message.</summary>
-    sealed class MemberPath
+    internal sealed class MemberPath
     {
         readonly List<(string? Name, int Index)> segments = new();
 
@@ -250,6 +93,12 @@ public static partial class Json
         public void Push(int index) => segments.Add((null, index));
 
         public void Pop() => segments.RemoveAt(segments.Count - 1);
+
+        public void Clear()
+        {
+            segments.Clear();
+            openRecords.Clear();
+        }
 
         public override string ToString()
         {

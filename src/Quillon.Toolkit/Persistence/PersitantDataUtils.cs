@@ -64,22 +64,10 @@ public static class PersitantDataUtils
     /// text goes to a temporary file in the same folder, is flushed to the disk, then renamed over the file), so a crash or
     /// a full disk leaves either the previous file or the new one, whole. Returns null when the file was written, otherwise
     /// why not ("save.json is a folder", "save.json cannot be written (permission denied in ...)"); nothing is logged, the
-    /// caller reports it. The record in memory is not touched.
+    /// caller reports it. The record in memory is not touched. A record saved again and again keeps a <see cref="RecordFile"/>.
     /// </summary>
     /// <exception cref="Exception">Turning the record into JSON failed (its before-write hook threw, it is not a record).</exception>
-    public static string? SaveData<T>(string subPath, T obj) where T : class
-    {
-        var text = Json.ToJson(obj);
-        try
-        {
-            Files.WriteAllTextAtomic(GetFullPersitantPath(subPath), text);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Describe(e);
-        }
-    }
+    public static string? SaveData<T>(string subPath, T obj) where T : class => new RecordFile(subPath).Save(obj);
 
     /// <summary>Deletes the file at <paramref name="subPath"/> when there is one.</summary>
     public static void RemoveData(string subPath)

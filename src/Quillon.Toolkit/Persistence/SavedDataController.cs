@@ -31,6 +31,8 @@ public abstract class SavedDataController<DataType> : Behaviour where DataType :
     /// <summary>Set when the file exists but could not be read: it is never written over while the game runs.</summary>
     bool keepOffFile;
 
+    RecordFile? file;
+
     protected SavedDataController()
     {
     }
@@ -78,7 +80,9 @@ public abstract class SavedDataController<DataType> : Behaviour where DataType :
         var record = SavedData;
         if (keepOffFile)
             return;
-        var problem = PersitantDataUtils.SaveData(dataPath, record);
+        if (file == null || file.SubPath != dataPath)
+            file = new RecordFile(dataPath);
+        var problem = file.Save(record);
         if (problem != null)
             Report(problem);
         else if (SaveProblem != null)

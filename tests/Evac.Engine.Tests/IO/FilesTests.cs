@@ -164,6 +164,40 @@ public class NonRegularFiles
     }
 
     [Fact]
+    public void AKeptAtomicFileLooksAtWhatIsThereOnEveryWriteAndRecoversFromAFailedOne()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        var path = folder.File("save.json");
+        var file = new AtomicFile(path);
+        file.Write("one"u8);
+        Assert.Equal("one", File.ReadAllText(path));
+
+        // A pipe put in the file's place after the first write: the rename would replace it, so it must be refused.
+        File.Delete(path);
+        Make(folder, "pipe");
+        var error = Assert.Throws<FileAccessException>(() => file.Write("two"u8));
+        Assert.Equal("save.json is not a regular file (a pipe, a device or a socket)", error.Message);
+        Assert.Equal(FileKind.Special, Files.KindOf(path));
+        File.Delete(path);
+
+        Files.BeforeReplace = _ => throw new IOException("disk full");
+        try
+        {
+            Assert.Throws<FileAccessException>(() => file.Write("three"u8));
+        }
+        finally
+        {
+            Files.BeforeReplace = null;
+        }
+        file.Write("four"u8);
+
+        Assert.Equal("four", File.ReadAllText(path));
+        Assert.Equal(["save.json"], folder.Entries());
+    }
+
+    [Fact]
     public void AnalyticsLinesAreNotAppendedToAPipeWhichWouldBlockTheirWriterForEver()
     {
         if (OperatingSystem.IsWindows())

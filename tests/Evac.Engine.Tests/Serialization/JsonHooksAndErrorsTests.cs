@@ -45,6 +45,30 @@ public class JsonHooksAndErrorsTests
         }
     }
 
+    struct Doubled : ISerializationHooks
+    {
+        public int half;
+        public int whole;
+
+        public void OnBeforeSerialize() => whole = 2 * half;
+
+        public void OnAfterDeserialize()
+        {
+        }
+    }
+
+    class HoldsStructs
+    {
+        public Doubled single = new() { half = 2 };
+        public List<Doubled> listed = [new() { half = 3 }];
+    }
+
+    [Fact]
+    public void WhatTheBeforeWriteHookOfAStructSetsIsWritten()
+    {
+        Assert.Equal("""{"single":{"half":2,"whole":4},"listed":[{"half":3,"whole":6}]}""", Json.ToJson(new HoldsStructs()));
+    }
+
     [Fact]
     public void AfterReadRunsOnNestedRecordsFirstOnceTheirFieldsAreRead()
     {

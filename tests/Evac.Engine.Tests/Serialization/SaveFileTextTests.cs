@@ -90,6 +90,42 @@ public class SaveFileTextTests
         Assert.Equal(ProgressText, Json.ToJson(saved));
     }
 
+    sealed class Refusing : ISerializationHooks
+    {
+        public int before = 1;
+
+        public void OnBeforeSerialize() => throw new InvalidOperationException("not now");
+
+        public void OnAfterDeserialize()
+        {
+        }
+    }
+
+    sealed class Wrapper
+    {
+        public int first = 1;
+        public Refusing refusing = new();
+    }
+
+    [Fact]
+    public void AKeptWriterWritesEachRecordWholeAfterChangesAndAfterAWriteThatFailedHalfway()
+    {
+        var writer = new JsonRecordWriter();
+        var saved = new Saved();
+        string Text(ReadOnlySpan<byte> utf8) => System.Text.Encoding.UTF8.GetString(utf8);
+
+        Assert.Equal(FreshText, Text(writer.Write(saved)));
+        saved.inventory[new Key(Category.CURRENCY, "")] = 35;
+        saved.inventory[new Key(Category.PLAYER_LEVEL, "")] = 1;
+        saved.inventory[new Key(Category.BEST_SCORE_DEFAULT, "")] = 1200;
+        Assert.Equal(ProgressText, Text(writer.Write(saved)));
+        // The nested hook throws once the outer object was opened: the next text must carry nothing of it.
+        Assert.Throws<InvalidOperationException>(() => writer.Write(new Wrapper()));
+        Assert.Equal(ProgressText, Text(writer.Write(saved)));
+        saved.inventory.Clear();
+        Assert.Equal(FreshText, Text(writer.Write(saved)));
+    }
+
     [Fact]
     public void SavedTextReadsBackToTheSameCountsAndWritesTheSameText()
     {
