@@ -26,24 +26,19 @@ sealed class SceneDrawer : IDisposable
     /// <summary>How much darker the picture's corners are than its middle.</summary>
     const float Vignette = 0.32f;
 
-    /// <summary>Side of the shadow map in texels.</summary>
-    public const int ShadowMapSize = 1024;
-
-    /// <summary>
-    /// Farthest ground the shadow square covers from the camera, in camera heights (a low camera gets a small square and
-    /// sharp shadows near it), within [<see cref="MinShadowReach"/>, <see cref="MaxShadowReach"/>]; and the tallest caster.
-    /// </summary>
-    const float ShadowReachHeights = 2.2f, MinShadowReach = 12f, MaxShadowReach = 70f, CasterHeight = 8f;
-
-    readonly ShadowMap? shadowMap = ShadowMap.TryCreate(ShadowMapSize);
+    readonly RendererShapes shapeOf = new();
+    readonly SunShadows? sunShadows;
     readonly LitShader lit;
     readonly NoiseTexture noise = new();
     readonly EffectsDrawer effects = new();
     readonly DebugOverlayDrawer overlay = new();
-    readonly TriangleStream opaqueStream = new(), clearStream = new();
+    /// <summary>The opaque triangles by surface (<see cref="LitShader.Surface"/>).</summary>
+    readonly TriangleStream[] opaqueStreams = [new(), new(), new(), new()];
+    readonly TriangleStream clearStream = new();
+    readonly PlacedShapes shapes = new();
+    readonly List<Placed> casterShapes = new(), groundShapes = new(), clearShapes = new();
     readonly Texture2D blob;
     RlMaterial material;
-    readonly Dictionary<EngineMesh, (Shape? Shape, int Version)> meshes = new();
     readonly List<Camera> cameras = new();
     readonly List<MeshRenderer> casters = new(), grounds = new(), clear = new();
     readonly List<Vector4> blobs = new(); // x, z in raylib space, radius, unused
@@ -53,16 +48,13 @@ sealed class SceneDrawer : IDisposable
 
     public SceneDrawer()
     {
-        lit = new LitShader(shadowMap?.HardwareCompare ?? false);
+        sunShadows = SunShadows.TryCreate(shapeOf);
+        lit = new LitShader(sunShadows?.HardwareCompare ?? false);
         var image = GenImageGradientRadial(64, 64, 0f, new RlColor(0, 0, 0, 150), new RlColor(0, 0, 0, 0));
         blob = LoadTextureFromImage(image);
         UnloadImage(image);
         SetTextureFilter(blob, TextureFilter.Bilinear);
         material = LoadMaterialDefault();
-        unsafe
-        {
-            material.Shader = lit.Shader;
-        }
         backToFront = CompareTransparent;
         nearFirst = (a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye));
     }
@@ -71,7 +63,7 @@ sealed class SceneDrawer : IDisposable
     public static readonly Evac.Engine.Color NoCameraColor = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>Whether the sun's shadows come from a shadow map (false: blob shadows under the renderers that ask for one).</summary>
-    public bool HasShadowMap => shadowMap != null;
+    public bool HasShadowMap => sunShadows != null;
 
     /// <summary>The features drawn; the host's own settings.</summary>
     public RenderSettings Settings { get; set; } = new();
@@ -88,25 +80,68 @@ sealed class SceneDrawer : IDisposable
             cameras.Add(registry.Cameras[i]);
         cameras.Sort(byDepth);
         var background = Space.ToRaylib(cameras.Count > 0 ? cameras[0].backgroundColor : NoCameraColor);
-        ClearBackground(background);
-
         var sun = SetLight(registry);
         DrawnRenderers = 0;
         int width = GetScreenWidth(), height = GetScreenHeight();
         // The first camera's shadow pass draws into its own framebuffer, so it runs before the picture's one begins.
-        var first = cameras.Count > 0 ? Prepare(registry, cameras[0], sun, width, height) : default;
+        var first = cameras.Count > 0 ? Prepare(scene, registry, cameras[0], sun, width, height) : default;
         var scaled = cameras.Count > 0 && BeginScaledPass(width, height, background);
+        if (!scaled)
+            ClearBackground(background);
         var picture = scaled ? scenePicture!.Value.Texture : default;
         lit.SetPicture(scaled ? picture.Width : width, scaled ? picture.Height : height, Settings.Vignette ? Vignette : 0f);
         for (var i = 0; i < cameras.Count; i++)
-            Render(scene, i == 0 ? first : Prepare(registry, cameras[i], null, width, height));
+            Render(scene, i == 0 ? first : Prepare(scene, registry, cameras[i], null, width, height));
         if (scaled)
             EndScaledPass(width, height);
         scene.DebugLines.Clear();
     }
 
-    /// <summary>A camera's view, ready to draw: its raylib camera, clip planes, fog and whether the shadow map holds its casters.</summary>
-    readonly record struct View(Camera3D Camera, float Near, float Far, Camera Source, bool Shadows);
+    /// <summary>A camera's view, ready to draw: its raylib camera, clip planes, fog and the shadow map that holds its casters.</summary>
+    readonly record struct View(Camera3D Camera, float Near, float Far, Camera Source, ShadowMap? Shadows);
+
+    /// <summary>
+    /// Draws the next frame's sun shadows from the scene as it is now (see <see cref="SunShadows"/>). Call after the
+    /// frame is on screen.
+    /// </summary>
+    public void DrawAhead(Scene scene)
+    {
+        if (sunShadows == null)
+            return;
+        var registry = RenderRegistry.Of(scene);
+        Camera? first = null;
+        for (var i = 0; i < registry.Cameras.Count; i++)
+            if (first == null || registry.Cameras[i].depth < first.depth)
+                first = registry.Cameras[i];
+        if (first == null || !Settings.Shadows)
+        {
+            sunShadows.Drop();
+            return;
+        }
+        var sun = SetLight(registry);
+        var (view, aspect, _, _) = ViewOf(first, GetScreenWidth(), GetScreenHeight());
+        sunShadows.DrawAhead(scene, registry, view, aspect, sun, first.Transform.Position, PixelsPerUnit(first, GetScreenHeight()), Settings.Culling);
+    }
+
+    /// <summary>A camera's raylib view, the picture's aspect and its clip planes.</summary>
+    static (Camera3D View, float Aspect, float Near, float Far) ViewOf(Camera camera, int width, int height)
+    {
+        var t = camera.Transform;
+        var view = new Camera3D
+        {
+            Position = Space.ToRaylib(t.Position),
+            Target = Space.ToRaylib(t.Position + t.Forward),
+            Up = Space.ToRaylib(t.Up),
+            FovY = Mathx.Clamp(camera.fieldOfView, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+        var near = Math.Max(1e-3f, camera.nearClipPlane);
+        return (view, width / (float)Math.Max(1, height), near, Math.Max(near + 1e-3f, camera.farClipPlane));
+    }
+
+    /// <summary>Pixels one unit spans at distance 1 from the camera (for the level of detail of round shapes).</summary>
+    static float PixelsPerUnit(Camera camera, int height) =>
+        height * 0.5f / MathF.Tan(Mathx.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f);
 
     /// <summary>
     /// Starts the 3D pass into a picture of <see cref="RenderSettings.Scale"/> times the window's size (filtered up later),
@@ -136,122 +171,124 @@ sealed class SceneDrawer : IDisposable
         EndTextureMode();
         var rt = scenePicture!.Value;
         // Render textures are stored bottom-up: a negative source height turns it the right way.
+        Rlgl.DisableColorBlend();
         DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     RenderTexture2D? scenePicture;
 
-    /// <summary>Sets the light uniforms; returns the sun's direction in raylib space.</summary>
+    /// <summary>Sets the frame's light (<see cref="light"/>); returns the sun's direction in raylib space.</summary>
     Vector3 SetLight(RenderRegistry registry)
     {
         if (registry.Lights.Count > 0)
         {
-            var light = registry.Lights[0];
-            var direction = Space.ToRaylib(light.Direction);
-            lit.SetLight(direction, Space.Rgb(light.color) * light.intensity, Space.Rgb(light.ambientColor), Space.Rgb(light.ambientGroundColor));
-            return Vector3.Normalize(direction);
+            var sun = registry.Lights[0];
+            var direction = Vector3.Normalize(Space.ToRaylib(sun.Direction));
+            light = new VertexLight(direction, Space.Rgb(sun.color) * sun.intensity, Space.Rgb(sun.ambientColor), Space.Rgb(sun.ambientGroundColor));
+            return direction;
         }
         var fallback = Vector3.Normalize(Space.ToRaylib(new Vector3(-0.4f, -1f, 0.3f)));
-        lit.SetLight(fallback, new Vector3(0.85f, 0.85f, 0.8f), new Vector3(0.40f, 0.44f, 0.52f), new Vector3(0.30f, 0.27f, 0.22f));
+        light = new VertexLight(fallback, new Vector3(0.85f, 0.85f, 0.8f), new Vector3(0.40f, 0.44f, 0.52f), new Vector3(0.30f, 0.27f, 0.22f));
         return fallback;
     }
 
-    /// <summary>Culls and streams what <paramref name="camera"/> sees; with a sun, also draws the shadow casters into the shadow map.</summary>
-    View Prepare(RenderRegistry registry, Camera camera, Vector3? sun, int width, int height)
+    /// <summary>The frame's light, with the shadow map's projection once its pass has begun.</summary>
+    VertexLight light;
+
+    /// <summary>
+    /// Culls, places and streams what <paramref name="camera"/> sees; with a sun (the first camera), takes the shadow map
+    /// of its view first.
+    /// </summary>
+    View Prepare(Scene scene, RenderRegistry registry, Camera camera, Vector3? sun, int width, int height)
     {
         var t = camera.Transform;
         eye = t.Position;
-        var fov = Mathx.Clamp(camera.fieldOfView, 1f, 179f);
-        var view = new Camera3D
-        {
-            Position = Space.ToRaylib(eye),
-            Target = Space.ToRaylib(eye + t.Forward),
-            Up = Space.ToRaylib(t.Up),
-            FovY = fov,
-            Projection = CameraProjection.Perspective,
-        };
-        var aspect = width / (float)Math.Max(1, height);
-        var near = Math.Max(1e-3f, camera.nearClipPlane);
-        var far = Math.Max(near + 1e-3f, camera.farClipPlane);
-        var frustum = new ViewFrustum(t.Position, t.Rotation, fov, aspect, near, far);
-
-        var shadows = sun is { } && shadowMap != null && Settings.Shadows;
-        if (shadows)
-        {
-            var reach = Math.Clamp(eye.Y * ShadowReachHeights, MinShadowReach, MaxShadowReach);
-            shadowMap!.Begin(view, aspect, sun!.Value, reach, CasterHeight); // fits the square, which culling uses
-        }
-        Collect(registry, frustum, shadows);
-        FillStreams();
-        if (shadows)
-        {
-            opaqueStream.Draw(shadowMap!.DepthMaterial, casterVertices);
-            shadowMap.End();
-        }
-        return new View(view, near, far, camera, shadows);
+        var (view, aspect, near, far) = ViewOf(camera, width, height);
+        var frustum = new ViewFrustum(t.Position, t.Rotation, view.FovY, aspect, near, far);
+        pixelsPerUnit = PixelsPerUnit(camera, height);
+        ShadowMap? map = null;
+        if (sun is { } s && sunShadows != null && Settings.Shadows)
+            map = sunShadows.For(scene, registry, view, aspect, s, eye, pixelsPerUnit, Settings.Culling);
+        else if (sun is { })
+            sunShadows?.Drop();
+        streamLight = map != null ? light.WithShadows(map) : light;
+        rlEye = view.Position;
+        Collect(registry, frustum);
+        PlaceAll();
+        StreamAll();
+        return new View(view, near, far, camera, map);
     }
 
     void Render(Scene scene, View v)
     {
         var (view, near, far, camera, shadows) = v;
         eye = camera.Transform.Position;
-        lit.SetShadows(shadows ? shadowMap : null);
+        lit.SetShadows(shadows);
         var fogDensity = Settings.Fog && camera.fogDensity > 0f ? camera.fogDensity : 0f;
         lit.SetView(view.Position, Space.Rgb(camera.fogColor), fogDensity, camera.fogStart, scene.Clock.GameTime);
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
 
-        lit.SetCodes(true);
         noise.Bind();
-        opaqueStream.Draw(material, opaqueStream.Count);
+        // Bodies and walls first, then floors, burning ground and last the land, which most of them cover. Opaque
+        // pixels replace what is there: no blending to pay for.
+        Rlgl.DisableColorBlend();
+        foreach (var surface in DrawOrder)
+        {
+            DrawStream(opaqueStreams[(int)surface], lit.Use(surface, opaque: true));
+        }
+        Rlgl.EnableColorBlend();
         effects.Draw(scene, eye);
         if (clearStream.Count > 0)
         {
-            lit.SetCodes(false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            clearStream.Draw(material, clearStream.Count);
+            DrawStream(clearStream, lit.Use(LitShader.Surface.Plain, opaque: false));
             Rlgl.EnableDepthMask();
         }
-        if (!shadows && shadowMap == null)
+        if (sunShadows == null)
             DrawBlobs();
         DrawDebugLines(scene.DebugLines);
         overlay.Draw(scene);
         EndMode3D();
     }
 
-    int casterVertices;
+    static readonly LitShader.Surface[] DrawOrder = [LitShader.Surface.Plain, LitShader.Surface.Tiles, LitShader.Surface.Fire, LitShader.Surface.Grass];
+
+    void DrawStream(TriangleStream stream, Shader shader)
+    {
+        if (stream.Count == 0)
+            return;
+        unsafe
+        {
+            material.Shader = shader;
+        }
+        stream.Draw(material, stream.Count);
+    }
 
     /// <summary>Sorts the enabled mesh renderers in view into shadow casters, ground (casts nothing) and see-through ones.</summary>
-    void Collect(RenderRegistry registry, in ViewFrustum frustum, bool shadows)
+    void Collect(RenderRegistry registry, in ViewFrustum frustum)
     {
         casters.Clear();
         grounds.Clear();
         clear.Clear();
         blobs.Clear();
-        var square = shadowMap?.Square ?? default;
         var renderers = registry.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r || ShapeOf(r) is not { } shape)
+            if (renderers[i] is not MeshRenderer r || shapeOf.Of(r) is not { } shape)
                 continue;
             var m = r.Transform.LocalToWorld;
-            var center = m.Translation;
-            var radius = shape.Radius * MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-            var seeThrough = r.IsTransparent || r.opacity < 1f;
-            // Floors and the land cast nothing worth a shadow pass: only the slabs' edges would, onto the land.
-            var casts = !seeThrough && r.shape != PrimitiveShape.Plane && r.SceneObject.Layer != Evac.Engine.Physics.Layers.Ground;
-            var visible = !Settings.Culling || frustum.Sees(center, radius);
-            if (!visible && !(shadows && casts && InSquare(square, Space.ToRaylib(center), radius)))
+            if (Settings.Culling && !frustum.Sees(m.Translation, RendererShapes.WorldRadius(shape, m)))
                 continue;
             DrawnRenderers++;
-            if (seeThrough)
+            if (r.IsTransparent || r.opacity < 1f)
                 clear.Add(r);
             else
-                (casts ? casters : grounds).Add(r);
-            if (r.castBlobShadow && visible)
+                (SunShadows.Casts(r) ? casters : grounds).Add(r);
+            if (r.castBlobShadow)
             {
                 var p = Space.ToRaylib(r.Transform.Position);
                 var s = r.Transform.LossyScale;
@@ -260,96 +297,80 @@ sealed class SceneDrawer : IDisposable
         }
     }
 
-    static bool InSquare((Vector3 Center, float Half, Vector3 Right, Vector3 Top) square, Vector3 p, float radius)
+    /// <summary>
+    /// Puts every collected renderer's shape into the world, near ones first (what is hidden behind then fails the depth
+    /// test before it is shaded; see-through ones back to front).
+    /// </summary>
+    void PlaceAll()
     {
-        var d = p - square.Center;
-        var reach = square.Half + radius;
-        return MathF.Abs(Vector3.Dot(d, square.Right)) <= reach && MathF.Abs(Vector3.Dot(d, square.Top)) <= reach;
-    }
-
-    void FillStreams()
-    {
-        // Near first: what is hidden behind fails the depth test before it is shaded.
         casters.Sort(nearFirst);
         grounds.Sort(nearFirst);
-        opaqueStream.Clear();
-        foreach (var r in casters)
-            AddOpaque(r);
-        casterVertices = opaqueStream.Count;
-        foreach (var r in grounds)
-            AddOpaque(r);
-        opaqueStream.Upload();
+        clear.Sort(backToFront);
+        shapes.Clear();
+        PlaceEach(casters, casterShapes);
+        PlaceEach(grounds, groundShapes);
+        PlaceEach(clear, clearShapes);
+    }
+
+    void PlaceEach(List<MeshRenderer> renderers, List<Placed> placed)
+    {
+        placed.Clear();
+        foreach (var r in renderers)
+            placed.Add(shapeOf.Place(shapes, r, eye, pixelsPerUnit));
+    }
+
+    /// <summary>Lights the placed shapes into the picture's streams: opaque ones by surface, then the see-through ones.</summary>
+    void StreamAll()
+    {
+        foreach (var stream in opaqueStreams)
+            stream.Clear();
+        for (var i = 0; i < casters.Count; i++)
+            AddOpaque(casters[i], casterShapes[i]);
+        for (var i = 0; i < grounds.Count; i++)
+            AddOpaque(grounds[i], groundShapes[i]);
+        foreach (var stream in opaqueStreams)
+            stream.Upload();
 
         clearStream.Clear();
-        if (clear.Count > 0)
+        for (var i = 0; i < clear.Count; i++)
         {
-            clear.Sort(backToFront);
-            foreach (var r in clear)
-            {
-                var c = r.FinalColor;
-                var alpha = (r.IsTransparent ? c.a : 1f) * Math.Clamp(r.opacity, 0f, 1f);
-                var color = Space.ToRaylib(Flashed(c, r.flash).WithAlpha(alpha));
-                clearStream.Add(ShapeOf(r)!, r.Transform.LocalToWorld, color, default);
-            }
+            var r = clear[i];
+            var c = r.FinalColor;
+            var alpha = (r.IsTransparent ? c.a : 1f) * Math.Clamp(r.opacity, 0f, 1f);
+            var color = Space.ToRaylib(Flashed(c, r.flash).WithAlpha(alpha));
+            clearStream.Add(shapes, clearShapes[i], rlEye, color, default, streamLight, IsUnlit(r), opaque: false);
         }
         clearStream.Upload();
     }
 
-    void AddOpaque(MeshRenderer r)
+    VertexLight streamLight;
+    Vector3 rlEye;
+    float pixelsPerUnit;
+
+    void AddOpaque(MeshRenderer r, Placed placed)
     {
         var material = r.sharedMaterial;
         var flash = r.flash;
-        var code = material is { shading: Shading.Unlit } || flash >= 0.5f ? LitShader.Code.Unlit : !Settings.Patterns ? LitShader.Code.Lit : material?.pattern switch
+        var unlit = IsUnlit(r);
+        var surface = unlit || !Settings.Patterns ? LitShader.Surface.Plain : material?.pattern switch
         {
-            SurfacePattern.Tiles => LitShader.Code.Tiles,
-            SurfacePattern.Grass => LitShader.Code.Grass,
-            SurfacePattern.Fire => LitShader.Code.Fire,
-            _ => LitShader.Code.Lit,
+            SurfacePattern.Tiles => LitShader.Surface.Tiles,
+            SurfacePattern.Grass => LitShader.Surface.Grass,
+            SurfacePattern.Fire => LitShader.Surface.Fire,
+            _ => LitShader.Surface.Plain,
         };
         var color = Space.ToRaylib(Flashed(r.FinalColor, flash));
-        color.A = (byte)code;
         var top = default(RlColor);
         if (material is { capColor.a: > 0f } && r.shape == PrimitiveShape.Box && flash < 0.5f)
-        {
-            top = Space.ToRaylib(Flashed(r.color * material.capColor, flash));
-            top.A = (byte)code;
-        }
-        opaqueStream.Add(ShapeOf(r)!, r.Transform.LocalToWorld, color, top);
+            top = Space.ToRaylib(Flashed(r.color * material.capColor, flash).WithAlpha(1f));
+        opaqueStreams[(int)surface].Add(shapes, placed, rlEye, color, top, streamLight, unlit, opaque: true);
     }
+
+    /// <summary>Unlit materials, and a hit flash at its height (the body goes plain white), keep their colour whatever the light.</summary>
+    static bool IsUnlit(MeshRenderer r) => r.sharedMaterial is { shading: Shading.Unlit } || r.flash >= 0.5f;
 
     static Evac.Engine.Color Flashed(Evac.Engine.Color c, float flash) =>
         flash > 0f ? Evac.Engine.Color.Lerp(c, Evac.Engine.Color.White.WithAlpha(c.a), Math.Clamp(flash, 0f, 1f)) : c;
-
-    Shape? ShapeOf(MeshRenderer r) => r.shape switch
-    {
-        PrimitiveShape.Box => Shape.Box,
-        PrimitiveShape.Sphere => Shape.Sphere,
-        PrimitiveShape.Capsule => Shape.Capsule,
-        PrimitiveShape.Cylinder => Shape.Cylinder,
-        PrimitiveShape.Plane => Shape.Plane,
-        PrimitiveShape.Mesh when r.mesh != null => MeshShape(r.mesh),
-        _ => null,
-    };
-
-    Shape? MeshShape(EngineMesh source)
-    {
-        if (meshes.TryGetValue(source, out var entry) && entry.Version == source.Version)
-            return entry.Shape;
-        Shape? shape = null;
-        try
-        {
-            if (source.vertices.Length > 0 && source.indices.Length >= 3)
-                shape = Shape.FromMesh(source);
-            else
-                Log.Warning($"mesh '{source.name}' is not drawn: it needs vertices and at least one triangle");
-        }
-        catch (InvalidOperationException e)
-        {
-            Log.Warning(e.Message + "; it is not drawn");
-        }
-        meshes[source] = (shape, source.Version);
-        return shape;
-    }
 
     int CompareTransparent(MeshRenderer a, MeshRenderer b)
     {
@@ -404,9 +425,10 @@ sealed class SceneDrawer : IDisposable
     {
         if (scenePicture is { } picture)
             UnloadRenderTexture(picture);
-        opaqueStream.Dispose();
+        foreach (var stream in opaqueStreams)
+            stream.Dispose();
         clearStream.Dispose();
-        shadowMap?.Dispose();
+        sunShadows?.Dispose();
         noise.Dispose();
         UnloadTexture(blob);
         // The material's shader belongs to the lit shader and its texture is raylib's default one: free only the map array.

@@ -8,7 +8,7 @@ namespace Evac.Desktop;
 /// <summary>
 /// The sun's shadow map: a depth-only framebuffer drawn from an orthographic camera along the light, fitted each frame
 /// to the ground the main camera sees (plus what stands on it), snapped to whole texels so shadows do not shimmer as the
-/// camera moves. The lit shader samples it on texture unit <see cref="TextureUnit"/> with a 3 × 3 filter.
+/// camera moves. The lit shader samples it on texture unit <see cref="TextureUnit"/> (see <see cref="SunShadows"/>).
 /// Everything here is in raylib's space.
 /// </summary>
 sealed partial class ShadowMap : IDisposable
@@ -49,8 +49,8 @@ sealed partial class ShadowMap : IDisposable
     /// <summary>The light camera's view × projection of the last <see cref="Begin"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>The fitted square: its centre on the ground, its half side, and the light's right and top axes.</summary>
-    public (Vector3 Center, float Half, Vector3 Right, Vector3 Top) Square { get; private set; }
+    /// <summary>The square of the last <see cref="Begin"/>.</summary>
+    public ShadowFit Square { get; private set; }
 
     /// <summary>A shadow map, or null where the GPU cannot make a sampleable depth framebuffer (blob shadows are used then).</summary>
     public static ShadowMap? TryCreate(int size)
@@ -113,26 +113,31 @@ sealed partial class ShadowMap : IDisposable
     public Material DepthMaterial => depthMaterial;
 
     /// <summary>
-    /// Fits the light camera to what <paramref name="view"/> sees (its four corner rays cut at the ground, at most
-    /// <paramref name="maxDistance"/> away, and the same points raised by <paramref name="casterHeight"/>), then starts
-    /// the depth pass: until <see cref="End"/>, draws go into the map.
+    /// The light camera's square fitted to what <paramref name="view"/> sees (its four corner rays cut at the ground, at
+    /// most <paramref name="maxDistance"/> away, and the same points raised by <paramref name="casterHeight"/>), its
+    /// centre moved to whole texels: the square moves in steps of one texel and shadow edges stay put.
     /// </summary>
-    public void Begin(Camera3D view, float aspect, Vector3 lightDir, float maxDistance, float casterHeight)
+    public ShadowFit Fit(Camera3D view, float aspect, Vector3 lightDir, float maxDistance, float casterHeight)
     {
-        var (center, half, right, top) = Fit(view, aspect, lightDir, maxDistance, casterHeight);
-        // Whole texels: the square moves in steps of one texel and shadow edges stay put.
+        var (center, half, right, top) = Bound(view, aspect, lightDir, maxDistance, casterHeight);
         var texel = 2f * half / Size;
         float cx = Vector3.Dot(center, right), cy = Vector3.Dot(center, top);
         center += right * (MathF.Round(cx / texel) * texel - cx) + top * (MathF.Round(cy / texel) * texel - cy);
-        TexelWorld = texel;
-        Square = (center, half, right, top);
-        var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        return new ShadowFit(center, half, right, top, lightDir);
+    }
+
+    /// <summary>Starts the depth pass of <paramref name="fit"/>: until <see cref="End"/>, draws go into the map.</summary>
+    public void Begin(ShadowFit fit)
+    {
+        Square = fit;
+        TexelWorld = 2f * fit.Half / Size;
+        var up = MathF.Abs(fit.LightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var camera = new Camera3D
         {
-            Target = center,
-            Position = center - lightDir * Back,
+            Target = fit.Center,
+            Position = fit.Center - fit.LightDir * Back,
             Up = up,
-            FovY = 2f * half,
+            FovY = 2f * fit.Half,
             Projection = CameraProjection.Orthographic,
         };
         BeginTextureMode(target);
@@ -142,18 +147,23 @@ sealed partial class ShadowMap : IDisposable
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }
 
-    /// <summary>Ends the depth pass and binds the map for the lit shader. The caller sets its own clip planes again.</summary>
+    /// <summary>Ends the depth pass (other threads draw it from here on). The caller sets its own clip planes again.</summary>
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
         EndMode3D();
         EndTextureMode();
+    }
+
+    /// <summary>Binds the map for the lit shader.</summary>
+    public void Bind()
+    {
         Rlgl.ActiveTextureSlot(TextureUnit);
         Rlgl.EnableTexture(target.Depth.Id);
         Rlgl.ActiveTextureSlot(0);
     }
 
-    static (Vector3 Center, float Half, Vector3 Right, Vector3 Top) Fit(Camera3D cam, float aspect, Vector3 lightDir, float maxDist, float casterHeight)
+    static (Vector3 Center, float Half, Vector3 Right, Vector3 Top) Bound(Camera3D cam, float aspect, Vector3 lightDir, float maxDist, float casterHeight)
     {
         Vector3 f = Vector3.Normalize(cam.Target - cam.Position), r = Vector3.Normalize(Vector3.Cross(f, cam.Up)), u = Vector3.Cross(r, f);
         float ty = MathF.Tan(cam.FovY * MathF.PI / 360f), tx = ty * aspect;
@@ -186,4 +196,25 @@ sealed partial class ShadowMap : IDisposable
             MemFree(depthMaterial.Maps);
         }
     }
+}
+
+/// <summary>
+/// Where the sun's shadow map lies: the centre of its square on the ground, its half side, the light's right and top
+/// axes and the way the light travels (raylib space).
+/// </summary>
+readonly record struct ShadowFit(Vector3 Center, float Half, Vector3 Right, Vector3 Top, Vector3 LightDir)
+{
+    /// <summary>Whether <paramref name="p"/>, within <paramref name="radius"/>, can cast into the square.</summary>
+    public bool Holds(Vector3 p, float radius)
+    {
+        var d = p - Center;
+        var reach = Half + radius;
+        return MathF.Abs(Vector3.Dot(d, Right)) <= reach && MathF.Abs(Vector3.Dot(d, Top)) <= reach;
+    }
+
+    /// <summary>Whether a map drawn for this square still serves <paramref name="other"/>: the same light, about the same place and size.</summary>
+    public bool Serves(ShadowFit other) =>
+        Vector3.DistanceSquared(LightDir, other.LightDir) < 1e-6f
+        && Vector3.Distance(Center, other.Center) <= 0.05f * Half
+        && MathF.Abs(Half - other.Half) <= 0.05f * Half;
 }

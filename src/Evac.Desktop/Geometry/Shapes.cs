@@ -28,14 +28,22 @@ sealed class Shape
     /// <summary>1 × 1 × 1, flat faces.</summary>
     public static readonly Shape Box = MakeBox();
 
-    /// <summary>Diameter 1.</summary>
-    public static readonly Shape Sphere = MakeRound(radius: 0.5f, straight: 0f, slices: 10, rings: 6);
+    /// <summary>Diameter 1, by level of detail (<see cref="Detail"/>).</summary>
+    public static readonly Shape[] Sphere =
+        [MakeRound(0.5f, 0f, slices: 8, rings: 4), MakeRound(0.5f, 0f, slices: 10, rings: 6), MakeRound(0.5f, 0f, slices: 18, rings: 10)];
 
-    /// <summary>Diameter 1, 2 high including the round ends.</summary>
-    public static readonly Shape Capsule = MakeRound(radius: 0.5f, straight: 1f, slices: 10, rings: 6);
+    /// <summary>Diameter 1, 2 high including the round ends, by level of detail.</summary>
+    public static readonly Shape[] Capsule =
+        [MakeRound(0.5f, 1f, slices: 8, rings: 4), MakeRound(0.5f, 1f, slices: 10, rings: 6), MakeRound(0.5f, 1f, slices: 18, rings: 10)];
 
-    /// <summary>Diameter 1, 2 high, closed.</summary>
-    public static readonly Shape Cylinder = MakeCylinder(slices: 10);
+    /// <summary>Diameter 1, 2 high, closed, by level of detail.</summary>
+    public static readonly Shape[] Cylinder = [MakeCylinder(slices: 6), MakeCylinder(slices: 10), MakeCylinder(slices: 18)];
+
+    /// <summary>
+    /// The level of detail of a round shape that is <paramref name="pixels"/> across on screen: a fighter's hand or head
+    /// seen from the game camera (a few pixels) needs few facets, a face in a close-up many.
+    /// </summary>
+    public static int Detail(float pixels) => pixels < 14f ? 0 : pixels < 160f ? 1 : 2;
 
     /// <summary>10 × 10 in the XZ plane, facing +Y.</summary>
     public static readonly Shape Plane = MakePlane();

@@ -5,16 +5,18 @@ using static Raylib_cs.Raylib;
 namespace Evac.Desktop.Geometry;
 
 /// <summary>
-/// One frame's triangles in raylib's world space, built on the CPU and drawn with one call: every shape is transformed
-/// as it is added (no draw call or matrix per object), then the whole list goes to the GPU once. Vertices carry a
-/// position, a normal and a colour whose alpha may carry a surface code for the shader (see <see cref="LitShader"/>).
-/// The arrays grow as needed and are kept, so a frame allocates nothing once they are big enough.
+/// One frame's triangles in raylib's world space, built on the CPU and drawn with one call: every shape is placed
+/// (<see cref="PlacedShapes"/>) and lit (<see cref="VertexLight"/>) as it is added (no draw call or matrix per object), then the whole list goes to the
+/// GPU once. A vertex carries its position, its colour under the ambient light (alpha: see <see cref="Add"/>), its colour
+/// under the full sun, and where it falls in the shadow map, in the attributes the lit shader reads (see
+/// <see cref="LitShader"/>). The arrays grow as needed and are kept, so a frame allocates nothing once they are big enough.
 /// </summary>
 sealed class TriangleStream : IDisposable
 {
     Vector3[] positions = new Vector3[1 << 15];
-    Vector3[] normals = new Vector3[1 << 15];
-    Color[] colors = new Color[1 << 15];
+    Color[] ambient = new Color[1 << 15];
+    Vector3[] sun = new Vector3[1 << 15];
+    Vector4[] shadow = new Vector4[1 << 15];
     int count;
     Mesh mesh;
     int uploadedCapacity;
@@ -24,37 +26,56 @@ sealed class TriangleStream : IDisposable
     public void Clear() => count = 0;
 
     /// <summary>
-    /// Adds <paramref name="shape"/> placed by <paramref name="localToWorld"/> (the engine's matrix, row vectors), turned
-    /// into raylib's space (z negated) with its corners kept counter-clockwise seen from outside. Faces whose world normal
-    /// looks up take <paramref name="top"/> when its alpha is not 0.
+    /// Adds the triangles of <paramref name="placed"/> that face <paramref name="eye"/> (the others would be culled after
+    /// costing their vertices). Faces whose normal looks up take <paramref name="top"/> when its alpha is not 0. An
+    /// <paramref name="unlit"/> shape keeps its colour whatever the light. With <paramref name="opaque"/> the colour's
+    /// alpha is dropped and the vertex alpha tells whether the face looks up (255) or not (0), for the floors' patterns;
+    /// otherwise it is the colour's alpha.
     /// </summary>
-    public void Add(Shape shape, in Matrix4x4 localToWorld, Color color, Color top)
+    public void Add(PlacedShapes shapes, Placed placed, Vector3 eye, Color color, Color top, in VertexLight light, bool unlit, bool opaque)
     {
-        var n = shape.VertexCount;
-        Reserve(n);
-        Matrix4x4.Invert(localToWorld, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        // Negating z mirrors; a mirroring transform mirrors back. The triangle order flips when exactly one of them does.
-        var reverse = localToWorld.GetDeterminant() > 0f;
-        var src = shape.Positions;
-        var srcN = shape.Normals;
+        var src = shapes.Positions(placed);
+        var srcN = shapes.Normals(placed);
+        var faces = shapes.Faces(placed);
+        Reserve(src.Length);
         var useTop = top.A != 0;
-        for (var i = 0; i < n; i += 3)
+        var lastNormal = new Vector3(float.NaN);
+        Color lastAmbient = default;
+        Vector3 lastSun = default;
+        var facing = 0f;
+        for (var t = 0; t < faces.Length; t++)
         {
-            for (var k = 0; k < 3; k++)
+            if (Vector3.Dot(faces[t], eye - src[3 * t]) <= 0f)
+                continue;
+            for (var j = 3 * t; j < 3 * t + 3; j++)
             {
-                var j = reverse ? i + (3 - k) % 3 : i + k; // i, i+2, i+1 when reversed
-                var p = Vector3.Transform(src[j], localToWorld);
-                var q = Vector3.TransformNormal(srcN[j], normalMatrix);
-                var length = q.Length();
-                q = length > 1e-12f ? q / length : Vector3.UnitY;
-                var at = count + i + k;
-                positions[at] = new Vector3(p.X, p.Y, -p.Z);
-                normals[at] = new Vector3(q.X, q.Y, -q.Z);
-                colors[at] = useTop && q.Y > 0.7f ? top : color;
+                var position = src[j];
+                var normal = srcN[j];
+                positions[count] = position;
+                // Flat faces repeat one normal: their light is worked out once.
+                if (normal != lastNormal)
+                {
+                    lastNormal = normal;
+                    var up = normal.Y > 0.7f;
+                    var c = useTop && up ? top : color;
+                    var rgb = new Vector3(c.R, c.G, c.B) / 255f;
+                    light.Of(normal, out var sky, out var full, out facing);
+                    var a = opaque ? (byte)(up ? 255 : 0) : c.A;
+                    lastAmbient = unlit ? new Color(c.R, c.G, c.B, a) : ToColor(rgb * sky, a);
+                    lastSun = unlit ? Vector3.Zero : rgb * full;
+                }
+                ambient[count] = lastAmbient;
+                sun[count] = lastSun;
+                shadow[count] = new Vector4(light.ShadowCoordinate(position, normal, facing), 1f);
+                count++;
             }
         }
-        count += n;
+    }
+
+    static Color ToColor(Vector3 rgb, byte alpha)
+    {
+        var c = Vector3.Clamp(rgb, Vector3.Zero, Vector3.One) * 255f + new Vector3(0.5f);
+        return new Color((byte)c.X, (byte)c.Y, (byte)c.Z, alpha);
     }
 
     void Reserve(int more)
@@ -65,8 +86,9 @@ sealed class TriangleStream : IDisposable
         while (size < count + more)
             size *= 2;
         Array.Resize(ref positions, size);
-        Array.Resize(ref normals, size);
-        Array.Resize(ref colors, size);
+        Array.Resize(ref ambient, size);
+        Array.Resize(ref sun, size);
+        Array.Resize(ref shadow, size);
     }
 
     /// <summary>Sends the triangles to the GPU; call once after the last <see cref="Add"/> and before drawing.</summary>
@@ -80,14 +102,16 @@ sealed class TriangleStream : IDisposable
             mesh.AllocVertices();
             mesh.AllocNormals();
             mesh.AllocColors();
+            mesh.AllocTangents();
             UploadMesh(ref mesh, true);
             uploadedCapacity = positions.Length;
         }
         if (count == 0)
             return;
         UpdateMeshBuffer(mesh, 0, new ReadOnlySpan<Vector3>(positions, 0, count), 0);
-        UpdateMeshBuffer(mesh, 2, new ReadOnlySpan<Vector3>(normals, 0, count), 0);
-        UpdateMeshBuffer(mesh, 3, new ReadOnlySpan<Color>(colors, 0, count), 0);
+        UpdateMeshBuffer(mesh, 2, new ReadOnlySpan<Vector3>(sun, 0, count), 0);
+        UpdateMeshBuffer(mesh, 3, new ReadOnlySpan<Color>(ambient, 0, count), 0);
+        UpdateMeshBuffer(mesh, 4, new ReadOnlySpan<Vector4>(shadow, 0, count), 0);
     }
 
     /// <summary>Draws the first <paramref name="vertices"/> uploaded vertices with <paramref name="material"/>'s shader.</summary>

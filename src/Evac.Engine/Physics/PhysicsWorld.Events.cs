@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld
     List<Pair> triggersNow = new(), triggersBefore = new();
     List<Pair> contactsNow = new(), contactsBefore = new();
     readonly List<Pair> enteredTriggers = new(), enteredContacts = new();
+    // Trigger pairs of the previous step whose two bodies sleep: the narrow phase does not compare them, and neither moved.
+    readonly List<Pair> sleepingTriggers = new();
     readonly List<Behaviour> behaviourBuffer = new();
     readonly Collision collision = new();
 
@@ -84,10 +86,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Before the step: the trigger overlaps that the step will not look at, both bodies asleep, and that therefore last.</summary>
+    void KeepSleepingTriggers()
+    {
+        sleepingTriggers.Clear();
+        foreach (var pair in triggersBefore)
+            if (Live(pair.A) && Live(pair.B) && !pair.A.RigidBody.IsActive && !pair.B.RigidBody.IsActive)
+                sleepingTriggers.Add(pair);
+    }
+
     void CollectTriggers()
     {
         triggersNow.Clear();
         triggersNow.AddRange(triggerHits);
+        triggersNow.AddRange(sleepingTriggers);
         triggerHits.Clear();
         SortUnique(triggersNow);
         Entered(triggersNow, triggersBefore, enteredTriggers);

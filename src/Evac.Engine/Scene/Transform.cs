@@ -21,7 +21,10 @@ public class Transform : Component
     bool mirrored;
     bool dirty = true;
 
-    /// <summary>Grows each time the world placement of this transform changes (its own or an ancestor's); lets observers skip unchanged ones.</summary>
+    /// <summary>
+    /// Grows each time the world placement of this transform changes (its own or an ancestor's); lets observers skip
+    /// unchanged ones. Setting a value the transform already holds changes nothing, the version included.
+    /// </summary>
     public int Version { get; private set; }
 
     public Transform? Parent
@@ -53,6 +56,8 @@ public class Transform : Component
         get => localPosition;
         set
         {
+            if (localPosition == value)
+                return;
             localPosition = value;
             MarkDirty();
         }
@@ -64,7 +69,10 @@ public class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = Sanitize(value);
+            value = Sanitize(value);
+            if (localRotation == value)
+                return;
+            localRotation = value;
             MarkDirty();
         }
     }
@@ -74,6 +82,8 @@ public class Transform : Component
         get => localScale;
         set
         {
+            if (localScale == value)
+                return;
             localScale = value;
             MarkDirty();
         }
@@ -84,10 +94,10 @@ public class Transform : Component
         get => LocalToWorld.Translation;
         set
         {
-            if (parent == null)
-                localPosition = value;
-            else
-                localPosition = Vector3.Transform(value, parent.WorldToLocal);
+            var local = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
+            if (localPosition == local)
+                return;
+            localPosition = local;
             MarkDirty();
         }
     }
@@ -102,12 +112,16 @@ public class Transform : Component
         set
         {
             value = Sanitize(value);
+            Quaternion local;
             if (parent == null)
-                localRotation = value;
+                local = value;
             else if (parent.IsMirrored)
-                localRotation = Rotations.LookRotation(parent.InverseTransformVector(Vector3.Transform(Vector3.UnitZ, value)), parent.InverseTransformVector(Vector3.Transform(Vector3.UnitY, value)));
+                local = Rotations.LookRotation(parent.InverseTransformVector(Vector3.Transform(Vector3.UnitZ, value)), parent.InverseTransformVector(Vector3.Transform(Vector3.UnitY, value)));
             else
-                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+                local = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+            if (localRotation == local)
+                return;
+            localRotation = local;
             MarkDirty();
         }
     }
@@ -182,8 +196,11 @@ public class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        rotation = Sanitize(rotation);
+        if (localPosition == position && localRotation == rotation)
+            return;
         localPosition = position;
-        localRotation = Sanitize(rotation);
+        localRotation = rotation;
         MarkDirty();
     }
 
