@@ -167,6 +167,19 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             UpdateTextureRec(texture, cell, data);
     }
 
+    /// <summary>The texels of glyph <paramref name="index"/>: its fill (ink inset by one texel) and its rim (ink inset by the rim's margin; empty without a rim).</summary>
+    internal (Rectangle Fill, Rectangle Rim, int Margin) Cells(int index) => (fills[index], rims[index], margin);
+
+    /// <summary>Bakes every glyph now rather than when first drawn.</summary>
+    internal void BakeAll()
+    {
+        for (var i = 0; i < baked.Length; i++)
+            if (!baked[i])
+                Bake(i);
+    }
+
+    internal Texture2D Texture => texture;
+
     public void Dispose()
     {
         if (texture.Id != 0)
