@@ -81,7 +81,7 @@ sealed class LitShader : IDisposable
             vec2 g = abs(fract(cell) - 0.5);
             float w = fwidth(cell.x) + fwidth(cell.y);
             float joint = smoothstep(0.5 - 0.02 - w, 0.5 - 0.02, max(g.x, g.y));
-            float shade = 0.96 + 0.07 * noiseAt(floor(cell) + 0.5).b;
+            float shade = 0.96 + 0.07 * texelFetch(noiseMap, ivec2(floor(cell)) & 127, 0).b; // one texel: no filtering to pay
             return shade * (1.0 - 0.16 * joint);
         }
 
