@@ -71,9 +71,11 @@ public class LookTests
         camera.Transform.Position = new Vector3(0f, 10f, -10f);
         var fade = camera.AddComponent<SightFade>();
         fade.rig = rig;
-        MeshRenderer Box(string name, Vector3 at, Vector3 size, int layer)
+        var level = new SceneObject("Level");
+        fade.level = () => level;
+        MeshRenderer Box(string name, Vector3 at, Vector3 size, int layer, SceneObject? parent = null)
         {
-            var box = new SceneObject(name) { Layer = layer };
+            var box = new SceneObject(name, (parent ?? level).Transform) { Layer = layer };
             box.Transform.Position = at;
             box.Transform.LocalScale = size;
             return box.AddComponent<MeshRenderer>();
@@ -81,13 +83,23 @@ public class LookTests
         var wall = Box("Wall", new Vector3(0f, 1.25f, -2f), new Vector3(6f, 2.5f, 0.5f), Layers.Default);
         var aside = Box("Aside", new Vector3(8f, 1.25f, -2f), new Vector3(2f, 2.5f, 0.5f), Layers.Default);
         var floor = Box("Floor", new Vector3(0f, -0.2f, -3f), new Vector3(10f, 0.4f, 10f), Layers.Ground);
+        // Outside the level (a bullet, an effect): never faded.
+        var stray = Box("Stray", new Vector3(0f, 1.25f, -4f), new Vector3(6f, 2.5f, 0.5f), Layers.Default, new SceneObject("Effects"));
         scene.AdvanceFrames(30);
         Assert.Equal(fade.minOpacity, wall.opacity);
         Assert.Equal(1f, aside.opacity);
         Assert.Equal(1f, floor.opacity);
+        Assert.Equal(1f, stray.opacity);
 
         wall.Transform.Position += new Vector3(12f, 0f, 0f);
         scene.AdvanceFrames(30);
         Assert.Equal(1f, wall.opacity);
+
+        // The next level's walls are listed when it comes.
+        var next = new SceneObject("Next level");
+        var nextWall = Box("Wall", new Vector3(0f, 1.25f, -2f), new Vector3(6f, 2.5f, 0.5f), Layers.Default, next);
+        level = next;
+        scene.AdvanceFrames(30);
+        Assert.Equal(fade.minOpacity, nextWall.opacity);
     }
 }

@@ -126,7 +126,9 @@ public sealed class GameScene
         framing.camera = game.Camera;
         framing.framings = content.CameraRig.framings.ToArray();
         audio.listener = cameraObject.AddComponent<AudioListener>();
-        cameraObject.AddComponent<SightFade>().rig = game.CamRig;
+        var sightFade = cameraObject.AddComponent<SightFade>();
+        sightFade.rig = game.CamRig;
+        sightFade.level = () => core.CurrentLevel?.SceneObject;
 
         core.cam = game.CamRig;
         game.Screens = GameScreens.Build(services);

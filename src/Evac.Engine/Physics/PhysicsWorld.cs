@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             PrepareStep(rb, dt);
         // The step refits the tree boxes of every awake body, so the teleported ones need no update of their own.
         ForgetStale();
+        KeepSleepingTriggers();
         world.Step(dt, multiThread: false);
         foreach (var rb in rigidbodies)
             FinishStep(rb);
@@ -356,7 +357,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 body.MotionType = MotionType.Static;
             }
             body.AddShape(shape);
-            Sleep(body, !c.isTrigger);
+            // A static body sleeps from the start; a trigger's once it has been still for a while, so that it first finds
+            // what already sleeps inside it (two sleeping bodies are never compared).
+            Sleep(body, now: !c.isTrigger);
             body.Friction = 0f;
             body.Tag = c;
             c.staticBody = body;
@@ -372,6 +375,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         c.shape = shape;
         shapesById[shape.ShapeId] = shape;
+        shapesChanged = true;
         c.syncedVersion = c.Transform.Version;
         c.MarkParametersSynced();
     }
@@ -387,6 +391,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (shape == null)
             return;
         shapesById.Remove(shape.ShapeId);
+        shapesChanged = true;
         WakeTouching((c.owner?.body ?? c.staticBody)!);
         if (c.owner != null)
         {
@@ -408,7 +413,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             {
                 c.staticBody.RemoveShape(shape);
                 c.staticBody.MotionType = MotionType.Static;
-                Sleep(c.staticBody, true);
+                Sleep(c.staticBody, now: true);
                 c.parkedBody = c.staticBody;
                 c.parkedShape = shape;
                 c.parkedIn = this;
@@ -452,13 +457,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
     }
 
     /// <summary>
-    /// Puts a static body to sleep (the library sends a body to sleep once it is still and under its thresholds), or
-    /// keeps a trigger's body awake for good. Adding a shape wakes a body, so this follows it.
+    /// Lets a body without a rigid body fall asleep once still (the library's thresholds), <paramref name="now"/> or after
+    /// the library's rest time. Adding a shape wakes a body, so this follows it.
     /// </summary>
-    void Sleep(RigidBody body, bool asleep)
+    void Sleep(RigidBody body, bool now)
     {
-        body.DeactivationThreshold = asleep ? world.NullBody.DeactivationThreshold : (0f, 0f);
-        body.SetActivationState(!asleep);
+        body.DeactivationThreshold = world.NullBody.DeactivationThreshold;
+        body.SetActivationState(!now);
     }
 
     void Rebuild(Collider c)
@@ -529,8 +534,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var t = rb.Transform;
         Collider.Decompose(t.LocalToWorld, out var rotation, out _);
         var position = t.Position;
+        // A sleeping body only turned about a round shape's own axis (a character facing someone) touches what it touched.
+        var unfelt = !body.IsActive && position == rb.lastPosition && TurnLeavesShapesInPlace(rb, rb.lastRotation, rotation);
         Teleport(body, position, rotation);
-        rb.Wake();
+        if (!unfelt)
+            rb.Wake();
         if (AutoSyncTransforms)
             RefreshTree(body);
         else if (!rb.staleInTree)
@@ -544,6 +552,40 @@ public sealed partial class PhysicsWorld : ISceneSystem
     }
 
     /// <summary>
+    /// Whether turning the body from <paramref name="from"/> to <paramref name="to"/> about its position maps every one of
+    /// its shapes onto itself: spheres centred on the turn's axis, capsules lying along it. Boxes always feel a turn.
+    /// </summary>
+    static bool TurnLeavesShapesInPlace(Rigidbody rb, Quaternion from, Quaternion to)
+    {
+        var turn = to * Quaternion.Inverse(from);
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        if (axis.LengthSquared() < 1e-12f)
+            return true;
+        axis = Vector3.Normalize(axis);
+        const float Tolerance = 1e-4f;
+        foreach (var c in rb.colliders)
+        {
+            if (c.shape is not { } shape)
+                continue;
+            var offset = Vector3.Transform(shape.LocalPosition, from);
+            if (Vector3.Cross(offset, axis).Length() > Tolerance * MathF.Max(1f, offset.Length()))
+                return false;
+            switch (shape.Geometry.Kind)
+            {
+                case ShapeKind.Sphere:
+                    break;
+                case ShapeKind.Capsule:
+                    if (Vector3.Cross(Vector3.Transform(Vector3.UnitY, from * shape.LocalRotation), axis).Length() > Tolerance)
+                        return false;
+                    break;
+                default:
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Moves the body of a collider without a rigid body to the collider's new pose. A static body is refitted in the tree
     /// at once (the step refits only moving bodies); a trigger's body, like a rigid body, at the next step or
     /// <see cref="SyncTransforms"/> while transforms do not sync automatically. Bullets move their triggers every step.
@@ -552,6 +594,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         var body = c.staticBody!;
         WakeTouching(body);
+        // A moved trigger looks again at what sleeps where it now is.
+        if (body.MotionType == MotionType.Dynamic)
+            body.SetActivationState(true);
         Teleport(body, g.Center, g.Rotation);
         c.shape!.Geometry = g;
         if (AutoSyncTransforms || body.MotionType == MotionType.Static)

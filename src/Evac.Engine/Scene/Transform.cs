@@ -21,8 +21,17 @@ public class Transform : Component
     bool mirrored;
     bool dirty = true;
 
-    /// <summary>Grows each time the world placement of this transform changes (its own or an ancestor's); lets observers skip unchanged ones.</summary>
+    /// <summary>
+    /// Grows each time the world placement of this transform changes (its own or an ancestor's); lets observers skip
+    /// unchanged ones. Setting a value the transform already holds changes nothing, the version included.
+    /// </summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Grows each time this transform's own local position is written with a new value or its parent changes; unlike
+    /// <see cref="Version"/>, not when an ancestor moves. What a layout reconciles with its parent's frame.
+    /// </summary>
+    internal int PlaceVersion { get; private set; }
 
     public Transform? Parent
     {
@@ -53,7 +62,10 @@ public class Transform : Component
         get => localPosition;
         set
         {
+            if (localPosition == value)
+                return;
             localPosition = value;
+            PlaceVersion++;
             MarkDirty();
         }
     }
@@ -64,7 +76,10 @@ public class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = Sanitize(value);
+            value = Sanitize(value);
+            if (localRotation == value)
+                return;
+            localRotation = value;
             MarkDirty();
         }
     }
@@ -74,6 +89,8 @@ public class Transform : Component
         get => localScale;
         set
         {
+            if (localScale == value)
+                return;
             localScale = value;
             MarkDirty();
         }
@@ -84,10 +101,11 @@ public class Transform : Component
         get => LocalToWorld.Translation;
         set
         {
-            if (parent == null)
-                localPosition = value;
-            else
-                localPosition = Vector3.Transform(value, parent.WorldToLocal);
+            var local = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
+            if (localPosition == local)
+                return;
+            localPosition = local;
+            PlaceVersion++;
             MarkDirty();
         }
     }
@@ -102,12 +120,16 @@ public class Transform : Component
         set
         {
             value = Sanitize(value);
+            Quaternion local;
             if (parent == null)
-                localRotation = value;
+                local = value;
             else if (parent.IsMirrored)
-                localRotation = Rotations.LookRotation(parent.InverseTransformVector(Vector3.Transform(Vector3.UnitZ, value)), parent.InverseTransformVector(Vector3.Transform(Vector3.UnitY, value)));
+                local = Rotations.LookRotation(parent.InverseTransformVector(Vector3.Transform(Vector3.UnitZ, value)), parent.InverseTransformVector(Vector3.Transform(Vector3.UnitY, value)));
             else
-                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+                local = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+            if (localRotation == local)
+                return;
+            localRotation = local;
             MarkDirty();
         }
     }
@@ -182,8 +204,13 @@ public class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        rotation = Sanitize(rotation);
+        if (localPosition == position && localRotation == rotation)
+            return;
+        if (localPosition != position)
+            PlaceVersion++;
         localPosition = position;
-        localRotation = Sanitize(rotation);
+        localRotation = rotation;
         MarkDirty();
     }
 
@@ -252,6 +279,7 @@ public class Transform : Component
             var parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
+        PlaceVersion++;
         MarkDirty();
         if (wasActive != SceneObject.ComputeActiveInHierarchy())
             SceneObject.RefreshActive();
@@ -333,8 +361,8 @@ public class Transform : Component
     {
         dirty = true;
         Version++;
-        foreach (var child in children)
-            child.MarkDirty();
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
     }
 
     void Refresh()

@@ -34,11 +34,17 @@ public class BodyCharacterController : Behaviour
         }
     }
 
-    /// <summary>Physics step: the body gets exactly the requested velocity (vertical part included), or stops; then it is put back on y = 0.</summary>
+    /// <summary>
+    /// Physics step: the body gets exactly the requested velocity (vertical part included), or stops; then it is put back
+    /// on y = 0. A body that stopped and fell asleep is left alone until it is asked to move (or something wakes it):
+    /// writing it would wake it, and a character standing still would keep its contacts in every step.
+    /// </summary>
     protected override void FixedUpdate()
     {
         if (!RequestVelocity.ApproxEquals(Vector3.Zero))
             body.AddForce(RequestVelocity - body.velocity, ForceMode.VelocityChange);
+        else if (body.IsSleeping())
+            return;
         else
             body.velocity = Vector3.Zero;
         var position = body.position;

@@ -109,4 +109,110 @@ public class SleepTests
         Assert.False(crate.IsSleeping());
         Assert.Single(lines);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATriggerAndACrateAsleepInsideItStayTogetherWithoutANewEnter(bool zoneAfterCrateSleeps)
+    {
+        using var scene = new Scene();
+        var lines = new List<string>();
+        Build.Ground();
+        var crate = Crate(new Vector3(0f, 0.6f, 0f));
+        crate.SceneObject.Log(lines);
+        SceneObject Zone()
+        {
+            var zone = Build.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true);
+            zone.Log(lines);
+            return zone;
+        }
+        var zone = zoneAfterCrateSleeps ? null : Zone();
+        scene.AdvanceFrames(180);
+        Assert.True(crate.IsSleeping());
+        zone ??= Zone();
+        scene.AdvanceFrames(240);
+        Assert.True(crate.IsSleeping());
+        Assert.False(zone.GetComponent<BoxCollider>()!.staticBody!.IsActive);
+        var entered = new[] { "Crate.Collision(Ground)", "Crate.Trigger(Zone)", "Zone.Trigger(Crate)" };
+        Assert.Equal(entered, lines.Order());
+
+        // Woken, the crate is compared with the zone again and is still inside it: no new enter.
+        crate.velocity = new Vector3(0.5f, 0f, 0f);
+        scene.AdvanceFrames(120);
+        Assert.Equal(entered, lines.Order());
+
+        // Out and back in: entered again.
+        lines.Clear();
+        crate.Transform.Position = new Vector3(6f, 0.6f, 0f);
+        scene.AdvanceFrames(2);
+        crate.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        scene.AdvanceFrames(2);
+        Assert.Equal(new[] { "Crate.Trigger(Zone)", "Zone.Trigger(Crate)" }, lines.Where(l => l.Contains("Trigger")).Order());
+    }
+
+    public enum Turned
+    {
+        CapsuleAboutItsAxis,
+        CapsuleSameRotationAgain,
+        CapsuleTilted,
+        CapsuleMovedAndTurned,
+        CapsuleWithABoxAboutItsAxis,
+        CrateAboutUp,
+    }
+
+    [Theory]
+    [InlineData(Turned.CapsuleAboutItsAxis, true)]
+    [InlineData(Turned.CapsuleSameRotationAgain, true)]
+    [InlineData(Turned.CapsuleTilted, false)]
+    [InlineData(Turned.CapsuleMovedAndTurned, false)]
+    [InlineData(Turned.CapsuleWithABoxAboutItsAxis, false)]
+    [InlineData(Turned.CrateAboutUp, false)]
+    public void ASleepingBodyTurnedInPlaceSleepsOnOnlyWhenItsShapesStayWhereTheyWere(Turned turned, bool sleeps)
+    {
+        using var scene = new Scene();
+        Build.Ground();
+        var crate = turned == Turned.CrateAboutUp;
+        var body = crate ? Crate(new Vector3(0f, 0.6f, 0f)) : Build.Character("Standing", Vector3.Zero);
+        if (turned == Turned.CapsuleWithABoxAboutItsAxis)
+        {
+            var gun = new SceneObject("Gun", body.Transform);
+            gun.Transform.LocalPosition = new Vector3(0.3f, 1.2f, 0.5f);
+            gun.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.1f, 0.6f);
+        }
+        scene.AdvanceFrames(180);
+        Assert.True(body.IsSleeping());
+        var t = body.Transform;
+        var start = t.Position;
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        for (var i = 0; i < 30; i++)
+        {
+            switch (turned)
+            {
+                case Turned.CapsuleSameRotationAgain:
+                    t.Rotation = t.Rotation;
+                    break;
+                case Turned.CapsuleTilted:
+                    t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.01f * (i + 1));
+                    break;
+                case Turned.CapsuleMovedAndTurned:
+                    t.Position = start + new Vector3(0.001f * (i + 1), 0f, 0f);
+                    t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f * (i + 1));
+                    break;
+                default:
+                    t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f * (i + 1)) * yaw;
+                    break;
+            }
+            scene.AdvanceFrames(1);
+        }
+        Assert.Equal(sleeps, body.IsSleeping());
+        if (turned == Turned.CapsuleAboutItsAxis)
+        {
+            // The turn was kept by the sleeping body: woken, it does not turn back.
+            var facing = t.Rotation;
+            body.velocity = Vector3.Zero;
+            scene.AdvanceFrames(10);
+            Assert.False(body.IsSleeping());
+            Assert.True(MathF.Abs(Quaternion.Dot(facing, t.Rotation)) > 0.99999f, $"turned back to {t.Rotation}");
+        }
+    }
 }

@@ -96,4 +96,46 @@ public class TransformTests
         o.Transform.SetParent(off.Transform);
         Assert.False(o.ActiveInHierarchy);
     }
+    [Fact]
+    public void SettingWhatATransformHoldsChangesNothingAndAnythingElseBumpsItsVersion()
+    {
+        using var scene = new Scene();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(1f, 2f, 3f);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0f, 1f, 2f);
+        child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f);
+        var t = child.Transform;
+        var unchanged = new Action[]
+        {
+            () => t.LocalPosition = t.LocalPosition,
+            () => t.LocalRotation = t.LocalRotation,
+            () => t.LocalScale = t.LocalScale,
+            () => t.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation),
+            () => parent.Transform.Position = parent.Transform.Position,
+            () => parent.Transform.Rotation = parent.Transform.Rotation,
+        };
+        foreach (var set in unchanged)
+        {
+            var version = t.Version;
+            set();
+            Assert.Equal(version, t.Version);
+        }
+        var changed = new Action[]
+        {
+            () => t.LocalPosition += new Vector3(1e-3f, 0f, 0f),
+            () => t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.26f),
+            () => t.LocalScale = new Vector3(2f),
+            () => t.SetLocalPositionAndRotation(t.LocalPosition, Quaternion.Identity),
+            () => parent.Transform.Position += Vector3.UnitZ,
+            () => parent.Transform.Rotation = Quaternion.Identity,
+        };
+        foreach (var set in changed)
+        {
+            var version = t.Version;
+            set();
+            Assert.True(t.Version > version);
+        }
+    }
 }
