@@ -38,7 +38,8 @@ public sealed class BotGame : IDisposable
         var dataDir = Path.Combine(Path.GetTempPath(), "evac-bench-" + Environment.ProcessId + "-" + seed + "-" + levelIdx);
         Directory.CreateDirectory(dataDir);
         Rng.InitState(seed);
-        var scene = new Scene { DataFolder = dataDir, Seed = seed };
+        // As the headless host runs it: nothing draws the 3D scene (the ui suite draws only the canvas).
+        var scene = new Scene { DataFolder = dataDir, Seed = seed, Drawn = false };
         scene.Screen.SetSize(540, 960);
         var game = new BotGame(GameScene.Build(content, scene), dataDir);
         if (bot)

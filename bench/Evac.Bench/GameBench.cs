@@ -12,7 +12,7 @@ namespace Evac.Bench;
 /// 200 bullets in flight (extra shots from the enemies' own weapons, fired between frames); every fighter gets a million
 /// hit points so that the fight lasts. Figures: the frame time cold and steady (`game.frame.median`), the managed bytes a
 /// steady frame allocates (`game.frame.alloc`), and `game.speedup`: game seconds per wall second over a whole level-30
-/// bot game, from the tap on start to its end.
+/// bot game, from the tap on start to its end (the median of three plays of the same seeded game).
 /// </summary>
 public sealed class GameBench : IBenchSuite
 {
@@ -21,6 +21,7 @@ public sealed class GameBench : IBenchSuite
     const int FightLevel = 20;
     const int SpeedupLevel = 30;
     const int Seed = 20;
+    const int SpeedupGames = 3;
 
     public string Name => "game";
 
@@ -118,23 +119,39 @@ public sealed class GameBench : IBenchSuite
         Console.Error.WriteLine("hold end");
     }
 
+    /// <summary>
+    /// Median of <see cref="SpeedupGames"/> whole level-30 bot games (same seed, so the same game each time: a game lasts
+    /// under a second of wall time, and one of them alone swings with the machine's load).
+    /// </summary>
     static void Speedup(ContentLibrary content, Figures figures)
     {
-        using var game = BotGame.Start(content, SpeedupLevel, Seed);
-        if (!game.RunUntil(() => game.Playing, 3000))
+        var speedups = new List<double>();
+        double gameSeconds = 0;
+        var won = false;
+        for (var run = 0; run < SpeedupGames; run++)
         {
-            Console.Error.WriteLine("game: the bot did not start the level-30 game");
-            return;
+            using var game = BotGame.Start(content, SpeedupLevel, Seed);
+            if (!game.RunUntil(() => game.Playing, 3000))
+            {
+                Console.Error.WriteLine("game: the bot did not start the level-30 game");
+                return;
+            }
+            var start = Stopwatch.GetTimestamp();
+            var first = game.Frames;
+            // At most an hour of game time.
+            game.RunUntil(() => game.Ended, 60 * 3600);
+            var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var seconds = (game.Frames - first) / 60.0;
+            if (run > 0 && seconds != gameSeconds)
+                Console.Error.WriteLine($"game: the level-30 game lasted {seconds} s, the first {gameSeconds} s (same seed: it should be the same game)");
+            gameSeconds = seconds;
+            won = game.Core.GameStateMachine.CurrentState == game.Core.GS_WON;
+            speedups.Add(seconds / wall);
         }
-        var start = Stopwatch.GetTimestamp();
-        var first = game.Frames;
-        // At most an hour of game time.
-        game.RunUntil(() => game.Ended, 60 * 3600);
-        var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        var gameSeconds = (game.Frames - first) / 60.0;
-        figures.Print("game.speedup", gameSeconds / wall, "x");
+        speedups.Sort();
+        figures.Print("game.speedup", speedups[speedups.Count / 2], "x");
         figures.Print("game.speedup.game_seconds", gameSeconds, "s");
-        figures.Print("game.speedup.won", game.Core.GameStateMachine.CurrentState == game.Core.GS_WON ? 1 : 0, "bool");
+        figures.Print("game.speedup.won", won ? 1 : 0, "bool");
     }
 
     /// <summary>Keeps the fight at its size: fighters placed once around the player, bullets topped up before each frame.</summary>

@@ -8,7 +8,7 @@ namespace Evac.Content;
 /// character fade to <see cref="minOpacity"/> while they hide it, and come back when they no longer do. The sight line is
 /// a capsule of <see cref="sightRadius"/> from the camera to the character's chest; floors (the ground layer), moving
 /// bodies (crates) and see-through surfaces are left alone, and so is everything outside the level (characters, bullets,
-/// effects). The level's renderers are listed once per level, so the frame reads only their placements, which stay put,
+/// effects). Nothing happens in a scene nobody draws. The level's renderers are listed once per level, so the frame reads only their placements, which stay put,
 /// and never the animated parts of the characters. Runs on the real clock, so it also works while the game is paused.
 /// Allocates nothing per frame.
 /// </summary>
@@ -33,6 +33,8 @@ public sealed class SightFade : Behaviour
 
     protected override void LateUpdate()
     {
+        if (!SceneObject.Scene!.Drawn)
+            return;
         var current = level();
         if (!ReferenceEquals(current, listedLevel))
             ListOccluders(current);

@@ -71,6 +71,13 @@ public sealed class AnimationCurve : ISerializationHooks
     /// <summary>Replaces the key at <paramref name="index"/> by <paramref name="key"/> and returns the key's new index after re-sorting.</summary>
     public int MoveKey(int index, Keyframe key)
     {
+        // A key that stays between its neighbours (a new value or tangent) changes in place, without a new array.
+        var keys = keyframes;
+        if ((uint)index < (uint)keys.Length && (index == 0 || keys[index - 1].time <= key.time) && (index == keys.Length - 1 || key.time <= keys[index + 1].time))
+        {
+            keys[index] = key;
+            return index;
+        }
         var copy = (Keyframe[])keyframes.Clone();
         copy[index] = key;
         keyframes = SortedCopy(copy);

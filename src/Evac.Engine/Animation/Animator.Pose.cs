@@ -180,6 +180,22 @@ public sealed partial class Animator
         ApplyPose();
     }
 
+    /// <summary>What <see cref="ComposePose"/> does to the cross-fades' clocks, without composing.</summary>
+    void AdvanceFades(float deltaTime)
+    {
+        if (layout == null)
+            return;
+        for (var layer = 0; layer < layerStates.Length; layer++)
+        {
+            if (!(fadeLength[layer] > 0f))
+                continue;
+            if (fadeElapsed[layer] / fadeLength[layer] >= 1f)
+                fadeLength[layer] = 0f;
+            else
+                fadeElapsed[layer] += deltaTime;
+        }
+    }
+
     void SampleState(int layer, AnimatorState state, float[] values, bool[] mask)
     {
         var motions = state.motions;

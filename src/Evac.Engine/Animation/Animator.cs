@@ -75,7 +75,11 @@ public sealed partial class Animator : Behaviour
                 if (!IsActiveAndEnabled)
                     return; // an event switched the animator off
             }
-            ComposePose(rate);
+            // Poses are only ever looked at: a scene nobody draws keeps the fades' clocks and skips the rest.
+            if (SceneObject.Scene!.Drawn)
+                ComposePose(rate);
+            else
+                AdvanceFades(rate);
         }
         NotifyListeners();
     }

@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IHost
     {
         scene.ClearQuitRequest();
         scene.Screen.SetSize(Width, Height);
+        scene.Drawn = false;
         FramesRun = 0;
         while ((Frames <= 0 || FramesRun < Frames) && !scene.QuitRequested)
         {

@@ -34,6 +34,11 @@ public sealed partial class PhysicsWorld
     readonly List<Pair> enteredTriggers = new(), enteredContacts = new();
     // Trigger pairs of the previous step whose two bodies sleep: the narrow phase does not compare them, and neither moved.
     readonly List<Pair> sleepingTriggers = new();
+    // The library's contacts of the last step, by shape ids in its own order; a step that leaves them so (the usual case:
+    // every pair still touching, none new) enters nothing, and needs no lookup or sort. Any shape added or removed since
+    // (a serial may be given again to a reused shape) makes the next step compare in full.
+    readonly List<(ulong, ulong)> lastContactIds = new();
+    bool shapesChanged;
     readonly List<Behaviour> behaviourBuffer = new();
     readonly Collision collision = new();
 
@@ -108,12 +113,20 @@ public sealed partial class PhysicsWorld
 
     void CollectContacts()
     {
+        if (!shapesChanged && SameContactsAsBefore())
+        {
+            enteredContacts.Clear();
+            return;
+        }
+        shapesChanged = false;
         contactsNow.Clear();
+        lastContactIds.Clear();
         foreach (ref var contact in world.RawData.Contacts)
         {
             var valid = contact.UsageMask & 0xFu;
             if (valid == 0)
                 continue;
+            lastContactIds.Add((contact.Key.Key1, contact.Key.Key2));
             if (!shapesById.TryGetValue(contact.Key.Key1, out var s1) || !shapesById.TryGetValue(contact.Key.Key2, out var s2))
                 continue;
             ref var first = ref (valid & 1u) != 0 ? ref contact.Contact0 : ref (valid & 2u) != 0 ? ref contact.Contact1 : ref (valid & 4u) != 0 ? ref contact.Contact2 : ref contact.Contact3;
@@ -126,6 +139,20 @@ public sealed partial class PhysicsWorld
         SortUnique(contactsNow);
         Entered(contactsNow, contactsBefore, enteredContacts);
         (contactsNow, contactsBefore) = (contactsBefore, contactsNow);
+    }
+
+    bool SameContactsAsBefore()
+    {
+        var n = 0;
+        foreach (ref var contact in world.RawData.Contacts)
+        {
+            if ((contact.UsageMask & 0xFu) == 0)
+                continue;
+            if (n == lastContactIds.Count || lastContactIds[n] != (contact.Key.Key1, contact.Key.Key2))
+                return false;
+            n++;
+        }
+        return n == lastContactIds.Count;
     }
 
     static void SortUnique(List<Pair> pairs)

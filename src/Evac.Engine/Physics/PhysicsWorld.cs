@@ -375,6 +375,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         c.shape = shape;
         shapesById[shape.ShapeId] = shape;
+        shapesChanged = true;
         c.syncedVersion = c.Transform.Version;
         c.MarkParametersSynced();
     }
@@ -390,6 +391,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (shape == null)
             return;
         shapesById.Remove(shape.ShapeId);
+        shapesChanged = true;
         WakeTouching((c.owner?.body ?? c.staticBody)!);
         if (c.owner != null)
         {

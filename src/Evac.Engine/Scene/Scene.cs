@@ -183,6 +183,13 @@ public sealed partial class Scene : IDisposable
     }
 
     /// <summary>
+    /// Whether a host draws this scene's frames; true unless the host says otherwise. Headless (nothing ever draws), work
+    /// whose only result is the picture is skipped: animators keep their states, times, events and listeners but pose no
+    /// part, and the game's look behaviours (the sight fade) rest.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
+
+    /// <summary>
     /// True from the start of <see cref="Dispose"/>: the disable and destroy callbacks of the teardown see it, so a component
     /// that answers being hidden (a video panel that reports a cut-short showing) does not start game flow in a scene that is going away.
     /// </summary>

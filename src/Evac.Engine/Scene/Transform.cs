@@ -27,6 +27,12 @@ public class Transform : Component
     /// </summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Grows each time this transform's own local position is written with a new value or its parent changes; unlike
+    /// <see cref="Version"/>, not when an ancestor moves. What a layout reconciles with its parent's frame.
+    /// </summary>
+    internal int PlaceVersion { get; private set; }
+
     public Transform? Parent
     {
         get => parent;
@@ -59,6 +65,7 @@ public class Transform : Component
             if (localPosition == value)
                 return;
             localPosition = value;
+            PlaceVersion++;
             MarkDirty();
         }
     }
@@ -98,6 +105,7 @@ public class Transform : Component
             if (localPosition == local)
                 return;
             localPosition = local;
+            PlaceVersion++;
             MarkDirty();
         }
     }
@@ -199,6 +207,8 @@ public class Transform : Component
         rotation = Sanitize(rotation);
         if (localPosition == position && localRotation == rotation)
             return;
+        if (localPosition != position)
+            PlaceVersion++;
         localPosition = position;
         localRotation = rotation;
         MarkDirty();
@@ -269,6 +279,7 @@ public class Transform : Component
             var parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
+        PlaceVersion++;
         MarkDirty();
         if (wasActive != SceneObject.ComputeActiveInHierarchy())
             SceneObject.RefreshActive();
@@ -350,8 +361,8 @@ public class Transform : Component
     {
         dirty = true;
         Version++;
-        foreach (var child in children)
-            child.MarkDirty();
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
     }
 
     void Refresh()

@@ -28,8 +28,9 @@ public class RectTransform : Transform
     [EditorSet] Vector2 syncedReference;
     [EditorSet] Vector2 syncedLocal;
 
-    // The transform version of the last reconciliation: until the placement changes again (a position written, a new
-    // parent; layout changes reconcile their subtree at once), the per-frame pass has nothing to do here.
+    // The place version of the last reconciliation: until the placement changes again (a position written, a new
+    // parent; layout changes reconcile their subtree at once; an ancestor moving changes nothing here), the per-frame pass
+    // has nothing to do.
     int syncedVersion = -1;
 
     /// <summary>Lower-left anchor, as a fraction (0..1) of the parent rectangle.</summary>
@@ -178,7 +179,7 @@ public class RectTransform : Transform
 
     void SyncLayoutDeep(bool force)
     {
-        if (force || Version != syncedVersion)
+        if (force || PlaceVersion != syncedVersion)
             Sync();
         SyncChildren(force);
     }
@@ -211,7 +212,7 @@ public class RectTransform : Transform
         }
         syncedReference = reference;
         syncedLocal = xy;
-        syncedVersion = Version;
+        syncedVersion = PlaceVersion;
     }
 
     void WriteLocal(Vector2 xy)
@@ -245,7 +246,7 @@ public class RectTransform : Transform
         var reference = AnchorReference();
         syncedReference = reference;
         WriteLocal(reference + anchoredPosition);
-        syncedVersion = Version;
+        syncedVersion = PlaceVersion;
         // The children's reference points moved with this rectangle's size or pivot: reconciled whatever their version.
         SyncChildren(force: true);
     }

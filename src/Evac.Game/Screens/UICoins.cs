@@ -72,11 +72,12 @@ public class UICoins : Behaviour
     {
         yield return new WaitForSeconds(delay);
         var coin = PoolsManager.InstantiatePrefab(poppingCurrencyPrefab!, poppingCont, Vector3.Zero, Quaternion.Identity, startActive: false);
-        var keys = coin.xCurve.keys;
-        if (keys.Length > 0)
+        var curve = coin.xCurve;
+        if (curve.Length > 0)
         {
-            keys[^1].inTangent = Rng.Range(0f, 5f);
-            coin.xCurve.keys = keys;
+            var last = curve[curve.Length - 1];
+            last.inTangent = Rng.Range(0f, 5f);
+            curve.MoveKey(curve.Length - 1, last);
         }
         if ((coin.rectTransform ?? coin.Transform as RectTransform) is { } rect)
         {

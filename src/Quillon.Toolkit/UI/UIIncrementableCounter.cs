@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Evac.Engine;
 using Evac.Engine.Animation;
 using Quillon.Toolkit.Localization;
@@ -40,6 +41,8 @@ public class UIIncrementableCounter : Behaviour
     public long lastTargetChangeValue;
 
     string? badFormat;
+    string? parsedFormatText;
+    CompositeFormat? parsedFormat;
 
     /// <summary>The value shown now.</summary>
     public long currentValue { get; private set; }
@@ -133,7 +136,13 @@ public class UIIncrementableCounter : Behaviour
         var format = localized ? Localize(strFormat) : strFormat;
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, value);
+            // Parsed once per format, and formatted without boxing the value.
+            if (format != parsedFormatText)
+            {
+                parsedFormat = CompositeFormat.Parse(format);
+                parsedFormatText = format;
+            }
+            return string.Format(CultureInfo.InvariantCulture, parsedFormat!, value);
         }
         catch (FormatException)
         {

@@ -103,6 +103,13 @@ public class AnimationCurveTests
         clone.AddKey(9f, 9f);
         Assert.Equal(3, curve.Length);
         Assert.Equal(4, clone.Length);
+
+        // Kept between its neighbours, a moved key changes in place; the curve it was cloned from keeps its own.
+        var tangent = clone[1];
+        tangent.outTangent = 6f;
+        Assert.Equal(1, clone.MoveKey(1, tangent));
+        Assert.Equal(6f, clone[1].outTangent);
+        Assert.NotEqual(6f, curve[1].outTangent);
     }
 
     [Fact]

@@ -53,6 +53,54 @@ public class AnimatorPoseTests
         Assert.Equal(0f, arm.GetComponent<MeshRenderer>()!.flash);
     }
 
+    [Fact]
+    public void ASceneNobodyDrawsKeepsStatesAndTimesButPosesNothingUntilItIsDrawnAgain()
+    {
+        // Two copies of one figure, one in a scene drawn every frame, one in a headless scene.
+        AnimatorController Controller()
+        {
+            var c = new AnimatorController();
+            c.AddState("Idle", Swing("Sway", 2f, 40f));
+            c.AddTriggerState("Jump", new AnimationClip("Jump", 0.5f)
+                .SetCurve("Leg", AnimatedProperty.PositionY, AnimationCurve.Linear(0f, 0f, 0.5f, 1f))).Then("Idle");
+            return c;
+        }
+        using var drawn = new Scene();
+        var (shown, shownLeg, _) = Figure(Controller());
+        using var headless = new Scene { Drawn = false };
+        var (hidden, hiddenLeg, _) = Figure(Controller());
+        void Both(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                drawn.AdvanceFrames();
+                headless.AdvanceFrames();
+            }
+        }
+        Both(10);
+        shown.SetTrigger("Jump");
+        hidden.SetTrigger("Jump");
+        Both(12);
+        Assert.Equal(new Vector3(0.2f, 0.5f, 0f), hiddenLeg.LocalPosition);
+        Assert.Equal(Quaternion.Identity, hiddenLeg.LocalRotation);
+        Assert.True(shownLeg.LocalPosition.Y > 0.8f, $"the drawn copy jumps: {shownLeg.LocalPosition}");
+        Assert.Equal(shown.GetCurrentAnimatorStateInfo(0).name, hidden.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(shown.GetCurrentAnimatorStateInfo(0).normalizedTime, hidden.GetCurrentAnimatorStateInfo(0).normalizedTime);
+
+        // Drawn again, the next frame shows the very pose the drawn copy has, in the jump and back in the sway.
+        headless.Drawn = true;
+        Both(1);
+        Assert.Equal(shownLeg.LocalPosition, hiddenLeg.LocalPosition);
+        headless.Drawn = false;
+        Both(30);
+        headless.Drawn = true;
+        Both(1);
+        Assert.Equal("Idle", hidden.GetCurrentAnimatorStateInfo(0).name);
+        Assert.NotEqual(Quaternion.Identity, shownLeg.LocalRotation);
+        Assert.Equal(shownLeg.LocalRotation, hiddenLeg.LocalRotation);
+        Assert.Equal(shownLeg.LocalPosition, hiddenLeg.LocalPosition);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]     // standing: only the breathing clip, which leaves the leg alone
     [InlineData(1f, 0.5f, 0.5f)] // half way between the thresholds: half the walk's swing

@@ -91,6 +91,39 @@ public class RectLayoutTests
         Assert.Equal(5, corner.LocalPosition.Z);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFramesLayoutFollowsANewParentAndIgnoresAMovingOne(bool worldPositionStays)
+    {
+        using var ui = new UiFixture();
+        var first = ui.Element("first", Vector2.Zero, new Vector2(400, 200));
+        var second = ui.Element("second", new Vector2(-300, 0), new Vector2(200, 100));
+        var corner = (RectTransform)SceneObject.Create<RectTransform>("corner", first).Transform;
+        corner.AnchorMin = corner.AnchorMax = Vector2.One;
+        corner.AnchoredPosition = new Vector2(-10, -10);
+        ui.Scene.AdvanceFrames();
+
+        first.LocalPosition += new Vector3(50, 0, 0);
+        ui.Scene.AdvanceFrames();
+        Assert.Equal(new Vector3(190, 90, 0), corner.LocalPosition);
+
+        corner.SetParent(second, worldPositionStays);
+        ui.Scene.AdvanceFrames();
+        if (worldPositionStays)
+        {
+            // Kept where it was on the screen: its anchored position is measured from the new parent's corner.
+            Assert.Equal(new Vector3(190 + 50 + 300, 90, 0), corner.LocalPosition);
+            Assert.Equal(new Vector2(540 - 100, 90 - 50), corner.AnchoredPosition);
+        }
+        else
+        {
+            // Kept its anchored position: it sits in the new parent's corner.
+            Assert.Equal(new Vector3(90, 40, 0), corner.LocalPosition);
+            Assert.Equal(new Vector2(-10, -10), corner.AnchoredPosition);
+        }
+    }
+
     [Fact]
     public void ScreenResizeKeepsElementsOnTheirAnchors()
     {
