@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Evac.Engine.UI;
 using Quillon.Toolkit;
 using Quillon.Toolkit.Localization;
 
@@ -7,7 +8,8 @@ namespace Evac.Content;
 /// <summary>
 /// The texts and the version of the content folder: <c>locales/LocalesList.json</c> naming the tables of <c>locales/</c>
 /// (the first is the default), and <c>Version.json</c>. Read strictly like every content file, and checked: at least one
-/// locale, every key of the default locale in each table, no empty text, version numbers of 0 or more.
+/// locale, every key of the default locale in each table, no empty text, version numbers of 0 or more. Every character of the
+/// tables is asked of the fonts (<see cref="FontGlyphs"/>).
 /// </summary>
 public static partial class LocaleFiles
 {
@@ -51,8 +53,11 @@ public static partial class LocaleFiles
             {
                 if (string.IsNullOrWhiteSpace(text))
                     throw new ContentException(file, "keys.values[" + i + "]", "the text of '" + key + "' is empty");
+                // The fonts must hold every character a table can put on screen.
+                FontGlyphs.Require(text);
                 i++;
             }
+            FontGlyphs.Require(table.languageCode);
             foreach (var key in first.keys.Keys)
                 if (!table.keys.ContainsKey(key))
                     throw new ContentException(file, "keys", "has no text for '" + key + "', a key of the default locale (" + fileOf[first] + ")");

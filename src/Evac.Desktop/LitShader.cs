@@ -58,14 +58,14 @@ sealed class LitShader : IDisposable
         out vec4 finalColor;
 
         #if SHADOWS
-        // Two taps across the point: with the hardware's filtered compare each covers 2 x 2 texels (a soft edge).
+        // The hardware's filtered compare tests 2 x 2 texels in one tap (a soft edge); without it, two taps across the point.
         float lightAmount() {
             vec3 c = fragShadow;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            vec2 o = vec2(0.5 * shadowTexel);
         #if HW_PCF
-            return 0.5 * (texture(shadowMap, vec3(c.xy + o, c.z)) + texture(shadowMap, vec3(c.xy - o, c.z)));
+            return texture(shadowMap, c);
         #else
+            vec2 o = vec2(0.5 * shadowTexel);
             return 0.5 * (step(c.z, texture(shadowMap, c.xy + o).r) + step(c.z, texture(shadowMap, c.xy - o).r));
         #endif
         }
@@ -81,7 +81,7 @@ sealed class LitShader : IDisposable
             vec2 g = abs(fract(cell) - 0.5);
             float w = fwidth(cell.x) + fwidth(cell.y);
             float joint = smoothstep(0.5 - 0.02 - w, 0.5 - 0.02, max(g.x, g.y));
-            float shade = 0.96 + 0.07 * noiseAt(floor(cell) + 0.5).b;
+            float shade = 0.96 + 0.07 * texelFetch(noiseMap, ivec2(floor(cell)) & 127, 0).b; // one texel: no filtering to pay
             return shade * (1.0 - 0.16 * joint);
         }
 

@@ -88,6 +88,26 @@ sealed partial class ShadowMap : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static partial void BindTexture(uint target, uint texture);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    static bool canFlush = OperatingSystem.IsLinux();
+
+    /// <summary>Raylib has no call for a plain flush; elsewhere than on Linux the GL starts the pass when it is next used.</summary>
+    static void Flush()
+    {
+        if (!canFlush)
+            return;
+        try
+        {
+            GlFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            canFlush = false;
+        }
+    }
+
     /// <summary>Raylib has no call for a depth texture's compare mode: the GL library's own is asked (on Linux).</summary>
     static bool TryHardwareCompare(uint depthTexture)
     {
@@ -147,12 +167,16 @@ sealed partial class ShadowMap : IDisposable
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }
 
-    /// <summary>Ends the depth pass (other threads draw it from here on). The caller sets its own clip planes again.</summary>
+    /// <summary>
+    /// Ends the depth pass and hands it to the GL at once: the software renderer's threads draw it from here on, while
+    /// the caller goes on (without the flush it would wait for the next draw call). The caller sets its own clip planes again.
+    /// </summary>
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
         EndMode3D();
         EndTextureMode();
+        Flush();
     }
 
     /// <summary>Binds the map for the lit shader.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Clipper2Lib;
 using Evac.Engine;
 using Evac.Engine.Navigation;
+using Evac.Engine.UI;
 using Quillon.Toolkit;
 
 namespace Evac.Content.Tests;
@@ -166,6 +167,18 @@ public class RealContentTests
             Navigation.CalculatePath(hit.position, start, path);
             Assert.True(path.status == NavMeshPathStatus.PathComplete, name + ": " + spawn.Transform.Parent!.Name + "/" + spawn.Name + " cannot reach the start");
         }
+    }
+
+    [Fact]
+    public void EveryCharacterOfTheLocaleTablesIsAskedOfTheFonts()
+    {
+        var asked = new List<int>();
+        FontGlyphs.CopyTo(asked);
+        foreach (var table in library.Locales.locales)
+        foreach (var text in table.keys.Values.Append(table.languageCode))
+        foreach (var rune in text.EnumerateRunes())
+            Assert.True(asked.Contains(rune.Value), $"'{rune}' of {table.name} ({text}) is not among the fonts' characters");
+        Assert.Contains('И', asked);
     }
 
     [Fact]

@@ -27,6 +27,8 @@ internal sealed class CanvasDrawer : IDisposable
     readonly UIFonts fonts = new();
     readonly FontMeasurer measurer;
     readonly Dictionary<string, Texture2D?> textures = new();
+    /// <summary>The glyph atlas the batch draws with now, or null after a sprite or a flush.</summary>
+    GlyphAtlas? bound;
 
     public CanvasDrawer() => measurer = new FontMeasurer(fonts);
 
@@ -43,6 +45,7 @@ internal sealed class CanvasDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        bound = null;
         foreach (var item in items)
         {
             if (item.Alpha <= 0f || item.Graphic.IsDestroyed)
@@ -65,7 +68,9 @@ internal sealed class CanvasDrawer : IDisposable
             }
         }
         items.Clear();
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -93,32 +98,45 @@ internal sealed class CanvasDrawer : IDisposable
         if (polygonSizes.Count == 0)
             return;
         var texture = image.sprite.IsAlive() ? Texture(image.sprite!) : null;
-        var triangles = 0;
+        Vector2? white = null;
+        if (texture is { } sprite)
+        {
+            bound = null;
+            Rlgl.SetTexture(sprite.Id);
+            Rlgl.Begin(DrawMode.Quads);
+        }
+        else
+        {
+            // A plain shape samples the white texels of whichever glyph atlas is bound, so text and shapes share draws.
+            if (bound == null)
+                Bind(fonts.Atlas(false, 0f, 0f));
+            white = bound!.WhiteUv;
+        }
+        // Each fan goes out as quads of two of its triangles (the batch's one mode), the last one folded if odd.
+        var corners = 0;
         foreach (var n in polygonSizes)
-            triangles += n - 2;
-        Rlgl.CheckRenderBatchLimit(triangles * 3);
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+            corners += 4 * ((n - 1) / 2);
+        Rlgl.CheckRenderBatchLimit(corners);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         var start = 0;
         foreach (var n in polygonSizes)
         {
-            for (var k = 1; k < n - 1; k++)
+            for (var k = 1; k < n - 1; k += 2)
             {
-                Emit(vertices[start], m, screenHeight);
-                Emit(vertices[start + k], m, screenHeight);
-                Emit(vertices[start + k + 1], m, screenHeight);
+                Emit(vertices[start], m, screenHeight, white);
+                Emit(vertices[start + k], m, screenHeight, white);
+                Emit(vertices[start + k + 1], m, screenHeight, white);
+                Emit(vertices[start + Math.Min(k + 2, n - 1)], m, screenHeight, white);
             }
             start += n;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    static void Emit(UIVertex v, Matrix4x4 m, int screenHeight)
+    static void Emit(UIVertex v, Matrix4x4 m, int screenHeight, Vector2? white)
     {
         var p = Vector3.Transform(new Vector3(v.Position, 0f), m);
-        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+        var uv = white ?? new Vector2(v.Uv.X, 1f - v.Uv.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, screenHeight - p.Y);
     }
 
@@ -136,17 +154,19 @@ internal sealed class CanvasDrawer : IDisposable
         measurer.Scale = scale;
         TextLayout.Layout(visible, runs, text.wrap ? box.width : 0f, text.lineSpacing, measurer, lines);
         var top0 = box.y + box.height - TextLayout.OffsetY(lines, box.height, text.alignment);
-        // The rim first, all of it, so that no glyph's rim covers its neighbour's fill.
-        var rim = ToRay(text.outlineColor * text.Tint, alpha);
-        var rimPixels = text.outlineWidth * scale;
-        if (rim.A > 0 && rimPixels > 0.25f)
-            DrawGlyphs(text, visible, runs, box, top0, m, scale, screenHeight, alpha, rim, rimPixels);
-        DrawGlyphs(text, visible, runs, box, top0, m, scale, screenHeight, alpha, default, 0f);
+        // The rim first, all of it, so that no glyph's rim covers its neighbour's fill; both come from one atlas.
+        // The rim is one layer; its alpha counts twice over, as dense as a rim stamped around the glyph in overlapping copies.
+        var rimAlpha = Math.Clamp(text.outlineColor.a * alpha, 0f, 1f);
+        var rim = ToRay(text.outlineColor * text.Tint, (2f - rimAlpha) * alpha);
+        var rimPixels = rim.A > 0 && text.outlineWidth * scale > 0.25f ? text.outlineWidth * scale : 0f;
+        if (rimPixels > 0f)
+            DrawGlyphs(text, visible, runs, box, top0, m, scale, screenHeight, alpha, rim, rimPixels, true);
+        DrawGlyphs(text, visible, runs, box, top0, m, scale, screenHeight, alpha, rim, rimPixels, false);
     }
 
-    /// <summary>The laid-out glyphs in their colours, or with <paramref name="rimPixels"/> above 0, each drawn around itself in <paramref name="rim"/>.</summary>
+    /// <summary>The laid-out glyphs in their colours, or with <paramref name="drawRim"/>, their rims in <paramref name="rim"/>.</summary>
     void DrawGlyphs(TextGraphic text, string visible, IReadOnlyList<TextRun> runs, Rect box, float top, Matrix4x4 m, float scale, int screenHeight,
-        float alpha, RayColor rim, float rimPixels)
+        float alpha, RayColor rim, float rimPixels, bool drawRim)
     {
         var run = 0;
         foreach (var line in lines)
@@ -160,33 +180,35 @@ internal sealed class CanvasDrawer : IDisposable
                 var style = TextLayout.StyleAt(runs, i, ref run);
                 var codepoint = char.IsHighSurrogate(c) && i + 1 < line.End ? char.ConvertToUtf32(c, visible[i + 1]) : c;
                 var pixels = style.Size * scale;
-                var font = fonts.Get(style.Bold, pixels);
-                var advance = FontMeasurer.PixelAdvance(font, codepoint, pixels) / scale;
+                var atlas = fonts.Atlas(style.Bold, pixels, rimPixels);
+                var glyph = atlas.IndexOf(codepoint);
                 if (c != ' ' && c != '\n')
                 {
-                    var colour = rimPixels > 0f ? rim : ToRay(style.Color * text.Tint, alpha);
+                    var colour = drawRim ? rim : ToRay(style.Color * text.Tint, alpha);
                     if (colour.A > 0)
                     {
                         // Glyph boxes of mixed sizes share the line's bottom.
                         var glyphTop = top - line.Size + style.Size;
                         var p = Vector3.Transform(new Vector3(x, glyphTop, 0f), m);
-                        var position = new Vector2(MathF.Round(p.X), MathF.Round(screenHeight - p.Y));
-                        if (rimPixels > 0f)
-                            for (var k = 0; k < RimDirections.Length; k++)
-                                DrawTextCodepoint(font, codepoint, position + RimDirections[k] * rimPixels, pixels, colour);
-                        else
-                            DrawTextCodepoint(font, codepoint, position, pixels, colour);
+                        Bind(atlas);
+                        atlas.Emit(glyph, new Vector2(MathF.Round(p.X), MathF.Round(screenHeight - p.Y)), pixels, drawRim, colour);
                     }
                 }
-                x += advance;
+                x += atlas.Advance(glyph, pixels) / scale;
             }
             top -= line.Height;
         }
     }
 
-    /// <summary>Eight directions around a glyph, for its rim.</summary>
-    static readonly Vector2[] RimDirections =
-        [new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
+    /// <summary>Makes <paramref name="atlas"/> the texture of the triangles that follow (a new draw only when it changes).</summary>
+    void Bind(GlyphAtlas atlas)
+    {
+        if (bound == atlas)
+            return;
+        bound = atlas;
+        Rlgl.SetTexture(atlas.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+    }
 
     Texture2D? Texture(Sprite sprite)
     {
@@ -215,3 +237,4 @@ internal sealed class CanvasDrawer : IDisposable
         (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.a * alpha, 0f, 1f) * 255f + 0.5f));
 }
+

@@ -23,6 +23,7 @@ internal sealed class UIFonts : IDisposable
     readonly Font?[] regular = new Font?[atlasSizes.Length];
     readonly Font?[] bold = new Font?[atlasSizes.Length];
     readonly HashSet<string> reported = new();
+    readonly Dictionary<(bool Bold, int Slot, int RimSteps), GlyphAtlas> atlases = new();
     int[]? codepoints;
     int glyphsVersion = -1;
 
@@ -30,7 +31,9 @@ internal sealed class UIFonts : IDisposable
     public static string FontPath(string file) => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
 
     /// <summary>The font to draw text of <paramref name="pixelSize"/> pixels with.</summary>
-    public Font Get(bool isBold, float pixelSize)
+    public Font Get(bool isBold, float pixelSize) => Get(isBold, Slot(pixelSize));
+
+    Font Get(bool isBold, int slot)
     {
         if (glyphsVersion != FontGlyphs.Version)
         {
@@ -39,15 +42,41 @@ internal sealed class UIFonts : IDisposable
             codepoints = null;
             glyphsVersion = FontGlyphs.Version;
         }
-        var slot = 0;
-        while (slot < atlasSizes.Length - 1 && atlasSizes[slot] < pixelSize)
-            slot++;
         var faces = isBold ? bold : regular;
         return faces[slot] ??= Load(isBold ? BoldFile : RegularFile, atlasSizes[slot]);
     }
 
+    static int Slot(float pixelSize)
+    {
+        var slot = 0;
+        while (slot < atlasSizes.Length - 1 && atlasSizes[slot] < pixelSize)
+            slot++;
+        return slot;
+    }
+
+    /// <summary>
+    /// The glyph atlas that draws text of <paramref name="pixelSize"/> pixels (the font of <see cref="Get(bool, float)"/>)
+    /// with a rim of <paramref name="rimPixels"/> screen pixels, or none for 0. Rims are kept in steps of half a texel
+    /// of the font, so texts of nearly the same rim share an atlas.
+    /// </summary>
+    public GlyphAtlas Atlas(bool isBold, float pixelSize, float rimPixels)
+    {
+        var slot = Slot(pixelSize);
+        var font = Get(isBold, slot);
+        var steps = rimPixels > 0f && pixelSize > 0f
+            ? Math.Clamp((int)MathF.Round(2f * rimPixels * font.BaseSize / pixelSize), 1, font.BaseSize / 2)
+            : 0;
+        var key = (isBold, slot, steps);
+        if (!atlases.TryGetValue(key, out var atlas))
+            atlases[key] = atlas = new GlyphAtlas(font, steps / 2f);
+        return atlas;
+    }
+
     public void Dispose()
     {
+        foreach (var atlas in atlases.Values)
+            atlas.Dispose();
+        atlases.Clear();
         for (var i = 0; i < atlasSizes.Length; i++)
         {
             Release(ref regular[i]);
