@@ -19,6 +19,8 @@ public sealed class SoakBench : IBenchSuite
 {
     public string Name => "soak";
 
+    const int StuckGameSeconds = 600;
+
     public void Run(Figures figures)
     {
         var minutes = double.TryParse(Environment.GetEnvironmentVariable("EVAC_SOAK_MINUTES"), out var m) && m > 0 ? m : 20.0;
@@ -35,6 +37,7 @@ public sealed class SoakBench : IBenchSuite
         var frames = game.Frames;
         var games = 0;
         var gen2InPlay = 0;
+        var abandoned = 0;
         var longestFrame = 0.0;
         var gameStart = game.Frames;
         var longestGame = 0;
@@ -50,6 +53,14 @@ public sealed class SoakBench : IBenchSuite
             game.Frame();
             var frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             // A frame of a game under way (not the level build between games, behind the menu).
+            // A bot stuck in a game (found at high levels: the player held still against something) would keep the soak
+            // in one game, building no levels: such a game is ended lost after StuckGameSeconds and counted.
+            if (game.Playing && game.Frames - gameStart > StuckGameSeconds * 60)
+            {
+                abandoned++;
+                Console.Error.WriteLine($"soak: level {game.Core.CurrentLevelIdx} still under way after {StuckGameSeconds} s of game time, section {game.Core.CurrentSectionIndex}: ended lost");
+                game.Core.GameStateMachine.SetState(game.Core.GS_GAME_OVER);
+            }
             if (playing && game.Playing)
             {
                 gen2InPlay += GC.CollectionCount(2) - before;
@@ -72,6 +83,7 @@ public sealed class SoakBench : IBenchSuite
         figures.Print("soak.last_background_gc_pause", background.Index > 0 ? background.PauseDurations[0].TotalMilliseconds : 0, "ms");
         figures.Print("soak.longest_play_frame", longestFrame, "ms");
         figures.Print("soak.games", games, "count");
+        figures.Print("soak.games_abandoned", abandoned, "count");
         figures.Print("soak.longest_game", longestGame / 60.0, "s");
         figures.Print("soak.frames", game.Frames, "count");
         figures.Print("soak.game_minutes", game.Frames / 3600.0, "min");
