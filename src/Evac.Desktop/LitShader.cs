@@ -89,7 +89,7 @@ sealed class LitShader : IDisposable
             vec4 n = noiseAt(p * 1.6);
             float patches = n.r * 0.7 + n.g * 0.3;
             float speck = noiseAt(p * 9.0).b;
-            return mix(vec3(0.86), vec3(1.18, 1.08, 0.72), smoothstep(0.35, 0.8, patches)) * (0.94 + 0.1 * speck);
+            return mix(vec3(0.9), vec3(1.1, 1.06, 0.84), smoothstep(0.35, 0.8, patches)) * (0.94 + 0.1 * speck);
         }
 
         vec3 fire(vec2 p) {
