@@ -7,8 +7,10 @@ namespace Evac.Bench;
 /// The long run, asked for by name only (`-- soak`): the autoplay bot plays game after game headless for 20 minutes of
 /// wall time (EVAC_SOAK_MINUTES sets another length), starting at level 10. After a warm-up of the first tenth of the
 /// run no gen-2 collection may happen: a frame that keeps promoting garbage to the oldest generation shows up here as
-/// the pauses a player would see. Figures: the gen-2 collections after the warm-up (and those in frames of a game under
-/// way, not the level builds between games), the gen-0 collections per minute, the collections' pause time (total after
+/// the pauses a player would see. The game asks for one full collection at each level build, behind the start menu
+/// (<see cref="Evac.Engine.Scene.CollectGarbageAtEndOfFrame"/>): those count as warm-up and are reported apart. Figures:
+/// the gen-2 collections after the warm-up (all of them, the induced ones at the builds, and those in frames of a game
+/// under way, which must be none), the gen-0 collections per minute, the collections' pause time (total after
 /// the warm-up, the last blocking and the last background gen-2's), the longest frame of play (wall time: on a shared
 /// machine also other processes' doing), the games ended and the longest of them (game seconds: a bot stuck in one game
 /// would build no levels and prove little), the frames and the game minutes played.
@@ -29,6 +31,7 @@ public sealed class SoakBench : IBenchSuite
             game.Frame();
         var gen0 = GC.CollectionCount(0);
         var gen2 = GC.CollectionCount(2);
+        var induced = game.Scene.RequestedCollections;
         var frames = game.Frames;
         var games = 0;
         var gen2InPlay = 0;
@@ -61,6 +64,7 @@ public sealed class SoakBench : IBenchSuite
         var fullGc = GC.GetGCMemoryInfo(GCKind.FullBlocking);
         var background = GC.GetGCMemoryInfo(GCKind.Background);
         figures.Print("soak.gen2_after_warmup", GC.CollectionCount(2) - gen2, "count");
+        figures.Print("soak.gen2_induced_at_build", game.Scene.RequestedCollections - induced, "count");
         figures.Print("soak.gen2_in_play", gen2InPlay, "count");
         figures.Print("soak.gen0_per_minute", (GC.CollectionCount(0) - gen0) / measured.Elapsed.TotalMinutes, "count");
         figures.Print("soak.gc_pause_total", (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds, "ms");

@@ -37,28 +37,19 @@ public sealed class UiBench : IBenchSuite
 
     static (double Median, double Alloc)? Measure(Figures figures, string prefix, ContentLibrary content, bool bot)
     {
-        using var game = BotGame.Start(content, bot ? 5 : 0, Seed, bot);
-        var items = new List<CanvasItem>();
-        var events = EventSystem.Of(game.Scene);
-        game.Draw = () => events.CollectGraphics(items);
-        if (bot && !game.RunUntil(() => game.Playing, 3000))
-        {
-            Console.Error.WriteLine("ui: the bot did not start the game");
+        using var game = Arrive(content, bot);
+        if (game == null)
             return null;
-        }
-        // The player lasts the whole measurement.
-        if (bot)
-            game.Core.CurrentPlayer!.character.damageable.SetInitHp(1_000_000);
         bool OnScreen() => bot ? game.Playing : game.Game.Screens.Current == game.Game.Screens.mainMenu;
-        // Mid-game: a few seconds into the level.
-        game.RunUntil(() => !OnScreen(), 300);
-        var timing = Figures.Steady(game.Frame, 300, minCalls: 3000, maxCalls: 9000);
-        // The allocation of steady frames on the screen, counted afresh after the timing settled (for the HUD, the game
-        // under way: a level won or lost meanwhile builds the next one, which is no frame of the HUD).
+        // The allocation of steady frames on the screen, counted over the same frames of the same seeded game every time
+        // (counted after the timing, whose length follows the machine, it would count whatever kills and spawns fell
+        // there): after WarmFrames on the screen (pools grown, code compiled), CountedFrames. For the HUD, the game under
+        // way: a level won or lost meanwhile builds the next one, which is no frame of the HUD.
+        game.RunUntil(() => !OnScreen(), WarmFrames);
         Figures.Allocations?.Start();
         long allocated = 0;
         var frames = 0;
-        for (var i = 0; i < (Figures.Allocations != null ? 6000 : 600) && OnScreen(); i++)
+        for (var i = 0; i < CountedFrames && OnScreen(); i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Frame();
@@ -67,10 +58,35 @@ public sealed class UiBench : IBenchSuite
         }
         Figures.Allocations?.Report();
         var alloc = frames > 0 ? allocated / (double)frames : 0;
-        if (frames < 600)
+        if (frames < CountedFrames)
             Console.Error.WriteLine($"ui: {prefix} left its screen after {frames} of the counted frames");
+        var timing = Figures.Steady(game.Frame, 300, minCalls: 3000, maxCalls: 9000);
         figures.Print(prefix + ".frame", timing, "ms");
         figures.Print(prefix + ".frame.alloc", alloc, "B");
         return (timing.Median / 1000.0, alloc);
+    }
+
+    const int WarmFrames = 1800;
+    const int CountedFrames = 1200;
+
+    /// <summary>A game on the screen, a few seconds in (the HUD: the bot has started level 5, its player lasts).</summary>
+    static BotGame? Arrive(ContentLibrary content, bool bot)
+    {
+        var game = BotGame.Start(content, bot ? 5 : 0, Seed, bot);
+        var items = new List<CanvasItem>();
+        var events = EventSystem.Of(game.Scene);
+        game.Draw = () => events.CollectGraphics(items);
+        if (bot && !game.RunUntil(() => game.Playing, 3000))
+        {
+            Console.Error.WriteLine("ui: the bot did not start the game");
+            game.Dispose();
+            return null;
+        }
+        if (bot)
+            game.Core.CurrentPlayer!.character.damageable.SetInitHp(1_000_000);
+        bool OnScreen() => bot ? game.Playing : game.Game.Screens.Current == game.Game.Screens.mainMenu;
+        // Mid-game: a few seconds into the level.
+        game.RunUntil(() => !OnScreen(), 300);
+        return game;
     }
 }

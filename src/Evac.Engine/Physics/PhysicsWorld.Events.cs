@@ -91,13 +91,37 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Before the step: the trigger overlaps that the step will not look at, both bodies asleep, and that therefore last.</summary>
+    /// <summary>
+    /// Before the step: the trigger overlaps that the step will not look at, and that therefore last: those whose two
+    /// bodies sleep (the library compares no two sleeping bodies). A pair with a side rebuilt since (a new shape under the
+    /// same registration) is kept for this step too, and both its bodies are woken: the new shape is compared from the
+    /// next step on, so a pair that still overlaps neither leaves nor enters again.
+    /// </summary>
     void KeepSleepingTriggers()
     {
         sleepingTriggers.Clear();
         foreach (var pair in triggersBefore)
-            if (Live(pair.A) && Live(pair.B) && !pair.A.RigidBody.IsActive && !pair.B.RigidBody.IsActive)
-                sleepingTriggers.Add(pair);
+        {
+            if (!Live(pair.A) || !Live(pair.B))
+                continue;
+            var a = pair.A.Collider.shape!;
+            var b = pair.B.Collider.shape!;
+            if (ReferenceEquals(a, pair.A) && ReferenceEquals(b, pair.B))
+            {
+                if (!a.RigidBody.IsActive && !b.RigidBody.IsActive)
+                    sleepingTriggers.Add(pair);
+                continue;
+            }
+            sleepingTriggers.Add(new Pair(a, b));
+            WakeDynamic(a.RigidBody);
+            WakeDynamic(b.RigidBody);
+        }
+    }
+
+    static void WakeDynamic(Jitter2.Dynamics.RigidBody body)
+    {
+        if (!body.IsActive && body.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+            body.SetActivationState(true);
     }
 
     void CollectTriggers()

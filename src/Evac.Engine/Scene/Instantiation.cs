@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Evac.Engine;
@@ -33,12 +34,21 @@ public static class Instantiation
         else if (scene == null)
             throw new InvalidOperationException("no current scene to instantiate '" + sourceRoot.Name + "' into");
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copyRoot = CopyStructure(sourceRoot, null, map);
+        // The map and the component list are kept for the next copy; a copy made by a callback of this one (they run
+        // from JoinScene on) takes fresh ones.
+        var map = freeMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var components = freeComponents ?? new List<(Component Source, Component Copy)>();
+        freeMap = null;
+        freeComponents = null;
+        var copyRoot = CopyStructure(sourceRoot, null, map, components);
         copyRoot.Name = sourceRoot.Name + "(Clone)";
-        foreach (var (source, copy) in map.ToArray())
-            if (source is Component sc && copy is Component cc)
-                CopyFields(sc, cc, map);
+        foreach (var (source, copy) in components)
+            CopyFields(source, copy, map);
+        var result = sourceComponent == null ? (T)(EngineObject)copyRoot : (T)map[sourceComponent];
+        map.Clear();
+        components.Clear();
+        freeMap = map;
+        freeComponents = components;
 
         var sourceTransform = sourceRoot.Transform;
         if (worldPositionStays)
@@ -53,16 +63,19 @@ public static class Instantiation
             copyRoot.Transform.Rotation = sourceTransform.Rotation;
         }
         copyRoot.RefreshActive();
-
-        return sourceComponent == null ? (T)(EngineObject)copyRoot : (T)map[sourceComponent];
+        return result;
     }
 
-    static SceneObject CopyStructure(SceneObject source, SceneObject? copyParent, Dictionary<EngineObject, EngineObject> map)
+    [ThreadStatic] static Dictionary<EngineObject, EngineObject>? freeMap;
+    [ThreadStatic] static List<(Component Source, Component Copy)>? freeComponents;
+
+    static SceneObject CopyStructure(SceneObject source, SceneObject? copyParent, Dictionary<EngineObject, EngineObject> map, List<(Component Source, Component Copy)> components)
     {
         var transform = (Transform)Activator.CreateInstance(source.Transform.GetType(), nonPublic: true)!;
         var copy = SceneObject.CreateStaged(source.Name, copyParent?.Transform, transform, source.ActiveSelf, source.Layer);
         map[source] = copy;
         map[source.Transform] = transform;
+        components.Add((source.Transform, transform));
         transform.SetLocalPositionAndRotation(source.Transform.LocalPosition, source.Transform.LocalRotation);
         transform.LocalScale = source.Transform.LocalScale;
         foreach (var component in source.Components)
@@ -72,10 +85,12 @@ public static class Instantiation
             var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
             copy.AttachStaged(clone);
             map[component] = clone;
+            components.Add((component, clone));
         }
-        foreach (var child in source.Transform.Children)
-            if (!child.IsDestroyed)
-                CopyStructure(child.SceneObject, copy, map);
+        var children = source.Transform.children;
+        for (var i = 0; i < children.Count; i++)
+            if (!children[i].IsDestroyed)
+                CopyStructure(children[i].SceneObject, copy, map, components);
         return copy;
     }
 
@@ -83,9 +98,58 @@ public static class Instantiation
     {
         if (source is Behaviour sb && target is Behaviour tb)
             tb.Enabled = sb.Enabled;
-        foreach (var field in EditorFields.Of(source.GetType()))
-            field.SetValue(target, CopyValue(field.GetValue(source), field.FieldType, map));
+        CopierOf(source.GetType())(source, target, map);
     }
+
+    delegate void FieldCopier(object source, object target, Dictionary<EngineObject, EngineObject> map);
+
+    static readonly Dictionary<Type, FieldCopier> copiers = new();
+    static readonly MethodInfo copyValue = typeof(Instantiation).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo typeFromHandle = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
+
+    /// <summary>
+    /// The editor-set fields of <paramref name="type"/> copied by a method made at run time, once per type: fields of plain
+    /// values (numbers, enums, vectors, strings, structs without references) are assigned directly, without boxing; the
+    /// others go through <see cref="CopyValue"/>.
+    /// </summary>
+    static FieldCopier CopierOf(Type type)
+    {
+        lock (copiers)
+        {
+            if (copiers.TryGetValue(type, out var cached))
+                return cached;
+            var method = new DynamicMethod("copy_" + type.Name, null, [typeof(object), typeof(object), typeof(Dictionary<EngineObject, EngineObject>)], typeof(Instantiation).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            foreach (var field in EditorFields.Of(type))
+            {
+                var fieldType = field.FieldType;
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldfld, field);
+                if (!IsPlain(fieldType))
+                {
+                    if (fieldType.IsValueType)
+                        il.Emit(OpCodes.Box, fieldType);
+                    il.Emit(OpCodes.Ldtoken, fieldType);
+                    il.Emit(OpCodes.Call, typeFromHandle);
+                    il.Emit(OpCodes.Ldarg_2);
+                    il.Emit(OpCodes.Call, copyValue);
+                    il.Emit(fieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, fieldType);
+                }
+                il.Emit(OpCodes.Stfld, field);
+            }
+            il.Emit(OpCodes.Ret);
+            cached = method.CreateDelegate<FieldCopier>();
+            copiers[type] = cached;
+            return cached;
+        }
+    }
+
+    /// <summary>Whether <see cref="CopyValue"/> returns every value of the type as it is.</summary>
+    static bool IsPlain(Type type) =>
+        type == typeof(string) || (type.IsValueType && (type.IsPrimitive || type.IsEnum || !HasReferences(type)));
 
     static object? CopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
     {

@@ -61,7 +61,7 @@ public sealed partial class Scene : IDisposable
     /// pending Start, LateUpdate; systems' PostLateUpdate;
     /// <paramref name="draw"/> (the host's drawing);
     /// routines waiting for the end of the frame resume;
-    /// pending destructions take effect.
+    /// pending destructions take effect; a requested full collection runs.
     /// Objects created during a phase get their callbacks from the next phase on.
     /// </summary>
     public void Tick(float realDelta, Action? draw = null)
@@ -112,9 +112,27 @@ public sealed partial class Scene : IDisposable
 
         Phase = FramePhase.Destroy;
         RunDestructions();
+        if (collectAtEndOfFrame)
+        {
+            collectAtEndOfFrame = false;
+            GC.Collect();
+            RequestedCollections++;
+        }
         Input.EndFrame();
         Phase = FramePhase.Idle;
     }
+
+    bool collectAtEndOfFrame;
+
+    /// <summary>
+    /// Asks for one blocking full garbage collection at the end of this frame, after its destructions: for a frame that is
+    /// long anyway (a level built behind a menu), so that what it made and dropped is neither promoted nor left for a full
+    /// collection later, in play. Asking again in the same frame changes nothing.
+    /// </summary>
+    public void CollectGarbageAtEndOfFrame() => collectAtEndOfFrame = true;
+
+    /// <summary>Full collections run on request (see <see cref="CollectGarbageAtEndOfFrame"/>) so far.</summary>
+    public int RequestedCollections { get; private set; }
 
     public T? GetSystem<T>() where T : class, ISceneSystem
     {

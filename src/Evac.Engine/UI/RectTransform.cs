@@ -173,12 +173,16 @@ public class RectTransform : Transform
     /// Brings the anchored position and the local position of this element and every rectangle below it in line with
     /// the current layout. Reading rectangle values does it for the element read; the event system runs it over every
     /// canvas once a frame, before input, and before drawing. Elements whose placement did not change since they were
-    /// last brought in line are skipped.
+    /// last brought in line are skipped, and so are inactive branches (three quarters of a game's interface: hidden
+    /// screens and pooled pieces): they are brought in line when read, by a layout change above them, or in the first
+    /// frame they are active again.
     /// </summary>
     public void SyncLayoutDeep() => SyncLayoutDeep(force: false);
 
     void SyncLayoutDeep(bool force)
     {
+        if (!force && !SceneObject.ActiveInHierarchy)
+            return;
         if (force || PlaceVersion != syncedVersion)
             Sync();
         SyncChildren(force);

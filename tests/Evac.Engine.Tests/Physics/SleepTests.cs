@@ -150,6 +150,32 @@ public class SleepTests
         Assert.Equal(new[] { "Crate.Trigger(Zone)", "Zone.Trigger(Crate)" }, lines.Where(l => l.Contains("Trigger")).Order());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASleepingTriggerPairWhoseColliderIsRebuiltStaysEnteredOnce(bool rebuildTheZone)
+    {
+        using var scene = new Scene();
+        var lines = new List<string>();
+        Build.Ground();
+        var crate = Crate(new Vector3(0f, 0.6f, 0f));
+        crate.SceneObject.Log(lines);
+        var zone = Build.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true);
+        zone.Log(lines);
+        scene.AdvanceFrames(300);
+        Assert.True(crate.IsSleeping());
+        Assert.False(zone.GetComponent<BoxCollider>()!.staticBody!.IsActive);
+
+        // A new size makes a new shape under the same registration: looked at afresh, still inside.
+        if (rebuildTheZone)
+            zone.GetComponent<BoxCollider>()!.size = new Vector3(4.5f, 2f, 4.5f);
+        else
+            crate.GetComponent<BoxCollider>()!.size = new Vector3(0.9f, 1f, 0.9f);
+        scene.AdvanceFrames(120);
+        // (The smaller crate drops onto the ground and touches it anew; the trigger pair never parted.)
+        Assert.Equal(new[] { "Crate.Trigger(Zone)", "Zone.Trigger(Crate)" }, lines.Where(l => l.Contains("Trigger")).Order());
+    }
+
     public enum Turned
     {
         CapsuleAboutItsAxis,

@@ -14,6 +14,35 @@ public class FrameRuleTests
         protected internal override void FixedUpdate() => steps++;
     }
 
+    sealed class DestroyWitness : Behaviour
+    {
+        public int collectionsAtDestroy = -1;
+
+        protected internal override void OnDestroy() => collectionsAtDestroy = SceneObject.Scene!.RequestedCollections;
+    }
+
+    [Fact]
+    public void ARequestedCollectionRunsOnceAtTheEndOfItsFrameAfterTheDestructions()
+    {
+        using var scene = new Scene();
+        var witness = new SceneObject("old level").AddComponent<DestroyWitness>();
+        scene.Tick(SceneAdvance.Frame);
+        Assert.Equal(0, scene.RequestedCollections);
+
+        var gen2 = GC.CollectionCount(2);
+        EngineObject.Destroy(witness.SceneObject);
+        scene.CollectGarbageAtEndOfFrame();
+        scene.CollectGarbageAtEndOfFrame();
+        Assert.Equal(0, scene.RequestedCollections); // not before the frame ends
+        scene.Tick(SceneAdvance.Frame);
+        Assert.Equal(1, scene.RequestedCollections);
+        Assert.Equal(0, witness.collectionsAtDestroy); // destroyed first, then collected
+        Assert.True(GC.CollectionCount(2) > gen2);
+
+        scene.Tick(SceneAdvance.Frame);
+        Assert.Equal(1, scene.RequestedCollections);
+    }
+
     [Fact]
     public void OneLongFrameAdvancesTheGameClockAndPhysicsByTheSameEightSteps()
     {

@@ -11,6 +11,14 @@ public sealed class Settings
     public List<int> steps = new();
 }
 
+public enum Stance { Idle, Aiming }
+
+public struct Slot
+{
+    public Transform? at;
+    public float weight;
+}
+
 public sealed class Definition : Asset
 {
     public int value;
@@ -24,6 +32,13 @@ public sealed class Linked : Behaviour
     public Definition? definition;
     public Settings settings = new();
     public List<Transform> points = new();
+    public Vector3 offset;
+    public Stance stance;
+    public long? budget;
+    public string label = "";
+    public Slot slot;
+    public Transform[] ends = [];
+    public object? boxed;
     [EditorSet] int secret;
     int runtimeOnly = 7;
     [NonSerialized] public int notCopied = 3;
@@ -64,6 +79,13 @@ public class InstantiationTests
         linked.Secret = 11;
         linked.RuntimeOnly = 99;
         linked.notCopied = 42;
+        linked.offset = new Vector3(1f, 2f, 3f);
+        linked.stance = Stance.Aiming;
+        linked.budget = 1L << 40;
+        linked.label = "lead";
+        linked.slot = new Slot { at = hand.Transform, weight = 0.5f };
+        linked.ends = [hand.Transform, outside.Transform];
+        linked.boxed = 12.5f;
 
         var copy = EngineObject.Instantiate(linked);
 
@@ -80,6 +102,15 @@ public class InstantiationTests
         Assert.Equal(11, copy.Secret);
         Assert.Equal(7, copy.RuntimeOnly);
         Assert.Equal(3, copy.notCopied);
+        Assert.Equal(new Vector3(1f, 2f, 3f), copy.offset);
+        Assert.Equal(Stance.Aiming, copy.stance);
+        Assert.Equal(1L << 40, copy.budget);
+        Assert.Equal("lead", copy.label);
+        Assert.Same(copy.hand, copy.slot.at);
+        Assert.Equal(0.5f, copy.slot.weight);
+        Assert.NotSame(linked.ends, copy.ends);
+        Assert.Equal(new[] { copy.hand, outside.Transform }, copy.ends);
+        Assert.Equal(12.5f, copy.boxed);
     }
 
     [Fact]

@@ -47,10 +47,13 @@ public class CoreControllerStates
         Assert.Same(core.GS_WARMUP, core.GameStateMachine.CurrentState);
         Assert.Equal(1f, Time.TimeScale);
         game.AdvanceFrames();
+        // The level build's garbage goes with one full collection at the end of the warm-up frame, none in play.
+        Assert.Equal(1, game.Scene.RequestedCollections);
 
         core.Go();
         Assert.Same(core.GS_STARTED, core.GameStateMachine.CurrentState);
         game.AdvanceFrames(3);
+        Assert.Equal(1, game.Scene.RequestedCollections);
 
         Time.TimeScale = 0f;
         core.GameStateMachine.SetState(core.GS_GAME_OVER);
