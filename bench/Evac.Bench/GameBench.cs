@@ -22,6 +22,7 @@ public sealed class GameBench : IBenchSuite
     const int SpeedupLevel = 30;
     const int Seed = 20;
     const int SpeedupGames = 3;
+    const int FightWarmFrames = 1800, FightCountedFrames = 1200;
 
     public string Name => "game";
 
@@ -44,34 +45,33 @@ public sealed class GameBench : IBenchSuite
 
     static void Fight(ContentLibrary content, Figures figures)
     {
-        using var game = BotGame.Start(content, FightLevel, Seed);
-        if (!game.RunUntil(() => game.Playing, 3000))
+        using (var game = StartFight(content))
         {
-            Console.Error.WriteLine("game: the bot did not start the level-20 game");
-            return;
+            if (game == null)
+                return;
+            var timing = Figures.Steady(game.Value.Game.Frame, 300, minCalls: 3000, maxCalls: 12_000, untimed: game.Value.Arena.TopUpBullets);
+            figures.Print("game.frame", timing, "ms");
+            HoldForProfiler(game.Value.Game, game.Value.Arena.TopUpBullets);
         }
-        var arena = new Arena(game);
-        arena.AddFighters();
+        // The allocation of steady frames, counted in a second fight over the same frames every time (after the timing,
+        // whose length follows the machine, it would count whatever fell there): FightWarmFrames, then FightCountedFrames.
+        using var counted = StartFight(content);
+        if (counted == null)
+            return;
+        var (fight, arena) = counted.Value;
+        for (var i = 0; i < FightWarmFrames && fight.Playing; i++)
+        {
+            arena.TopUpBullets();
+            fight.Frame();
+        }
         long allocated = 0;
         var frames = 0;
-        var timing = Figures.Steady(() =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Frame();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            frames++;
-        }, 300, minCalls: 3000, maxCalls: 12_000, untimed: arena.TopUpBullets);
-        figures.Print("game.frame", timing, "ms");
-        HoldForProfiler(game, arena.TopUpBullets);
-        // The allocation of steady frames: counted afresh over 600 frames after the timing settled.
-        allocated = 0;
-        frames = 0;
         Figures.Allocations?.Start();
-        for (var i = 0; i < (Figures.Allocations != null ? 6000 : 600) && game.Playing; i++)
+        for (var i = 0; i < FightCountedFrames && fight.Playing; i++)
         {
             arena.TopUpBullets();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Frame();
+            fight.Frame();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
         }
@@ -79,8 +79,28 @@ public sealed class GameBench : IBenchSuite
         figures.Print("game.frame.alloc", frames > 0 ? allocated / (double)frames : 0, "B");
         figures.Print("game.fighters", arena.AliveFighters(), "count");
         figures.Print("game.bullets", arena.BulletsInFlight(), "count");
-        if (!game.Playing)
+        if (!fight.Playing)
             Console.Error.WriteLine("game: the fight ended before it was measured whole");
+    }
+
+    /// <summary>The level-20 game started by the bot and topped up to the fight's size; null (reported) if it did not start.</summary>
+    static Fighting? StartFight(ContentLibrary content)
+    {
+        var game = BotGame.Start(content, FightLevel, Seed);
+        if (!game.RunUntil(() => game.Playing, 3000))
+        {
+            Console.Error.WriteLine("game: the bot did not start the level-20 game");
+            game.Dispose();
+            return null;
+        }
+        var arena = new Arena(game);
+        arena.AddFighters();
+        return new Fighting(game, arena);
+    }
+
+    readonly record struct Fighting(BotGame Game, Arena Arena) : IDisposable
+    {
+        public void Dispose() => Game.Dispose();
     }
 
     /// <summary>

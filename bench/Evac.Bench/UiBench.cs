@@ -37,22 +37,29 @@ public sealed class UiBench : IBenchSuite
 
     static (double Median, double Alloc)? Measure(Figures figures, string prefix, ContentLibrary content, bool bot)
     {
-        using var game = Arrive(content, bot);
-        if (game == null)
-            return null;
-        bool OnScreen() => bot ? game.Playing : game.Game.Screens.Current == game.Game.Screens.mainMenu;
-        // The allocation of steady frames on the screen, counted over the same frames of the same seeded game every time
-        // (counted after the timing, whose length follows the machine, it would count whatever kills and spawns fell
-        // there): after WarmFrames on the screen (pools grown, code compiled), CountedFrames. For the HUD, the game under
+        Timing timing;
+        using (var game = Arrive(content, bot))
+        {
+            if (game == null)
+                return null;
+            timing = Figures.Steady(game.Frame, 300, minCalls: 3000, maxCalls: 9000);
+        }
+        // The allocation of steady frames on the screen, counted in a second game over the same frames of the same
+        // seeded game every time (after the timing, whose length follows the machine, it would count whatever kills and
+        // spawns fell there): WarmFrames on the screen (pools grown), then CountedFrames. For the HUD, the game under
         // way: a level won or lost meanwhile builds the next one, which is no frame of the HUD.
-        game.RunUntil(() => !OnScreen(), WarmFrames);
+        using var counted = Arrive(content, bot);
+        if (counted == null)
+            return null;
+        bool OnScreen() => bot ? counted.Playing : counted.Game.Screens.Current == counted.Game.Screens.mainMenu;
+        counted.RunUntil(() => !OnScreen(), WarmFrames);
         Figures.Allocations?.Start();
         long allocated = 0;
         var frames = 0;
         for (var i = 0; i < CountedFrames && OnScreen(); i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Frame();
+            counted.Frame();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
         }
@@ -60,7 +67,6 @@ public sealed class UiBench : IBenchSuite
         var alloc = frames > 0 ? allocated / (double)frames : 0;
         if (frames < CountedFrames)
             Console.Error.WriteLine($"ui: {prefix} left its screen after {frames} of the counted frames");
-        var timing = Figures.Steady(game.Frame, 300, minCalls: 3000, maxCalls: 9000);
         figures.Print(prefix + ".frame", timing, "ms");
         figures.Print(prefix + ".frame.alloc", alloc, "B");
         return (timing.Median / 1000.0, alloc);

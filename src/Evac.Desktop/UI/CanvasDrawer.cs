@@ -23,6 +23,8 @@ internal sealed class CanvasDrawer : IDisposable
     readonly List<CanvasItem> items = new();
     readonly List<UIVertex> vertices = new();
     readonly List<int> polygonSizes = new();
+    readonly List<Vector2> positions = new();
+    readonly List<int> corners = new();
     readonly List<TextLine> lines = new();
     readonly UIFonts fonts = new();
     readonly FontMeasurer measurer;
@@ -91,7 +93,7 @@ internal sealed class CanvasDrawer : IDisposable
         var rect = image.RectTransform;
         var m = rect.LocalToWorld;
         var scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        var segments = Math.Clamp((int)MathF.Ceiling(image.cornerRadius * scale / 3f), 2, 16);
+        var segments = CornerSegments(MathF.Min(image.cornerRadius, 0.5f * MathF.Min(rect.Rect.width, rect.Rect.height)) * scale);
         vertices.Clear();
         polygonSizes.Clear();
         ImageGeometry.Build(image, rect.Rect, segments, vertices, polygonSizes);
@@ -112,24 +114,42 @@ internal sealed class CanvasDrawer : IDisposable
                 Bind(fonts.Atlas(false, 0f, 0f));
             white = bound!.WhiteUv;
         }
-        // Each fan goes out as quads of two of its triangles (the batch's one mode), the last one folded if odd.
-        var corners = 0;
+        var quads = 0;
         foreach (var n in polygonSizes)
-            corners += 4 * ((n - 1) / 2);
-        Rlgl.CheckRenderBatchLimit(corners);
+            quads += (n - 1) / 2;
+        Rlgl.CheckRenderBatchLimit(4 * quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         var start = 0;
         foreach (var n in polygonSizes)
         {
-            for (var k = 1; k < n - 1; k += 2)
-            {
-                Emit(vertices[start], m, screenHeight, white);
-                Emit(vertices[start + k], m, screenHeight, white);
-                Emit(vertices[start + k + 1], m, screenHeight, white);
-                Emit(vertices[start + Math.Min(k + 2, n - 1)], m, screenHeight, white);
-            }
+            EmitPolygon(start, n, m, screenHeight, white);
             start += n;
         }
+    }
+
+    /// <summary>
+    /// Segments a quarter circle of <paramref name="radiusPixels"/> needs to stay within a third of a pixel of the
+    /// true curve (2 to 16).
+    /// </summary>
+    internal static int CornerSegments(float radiusPixels)
+    {
+        if (radiusPixels <= 1f)
+            return 2;
+        var step = 2f * MathF.Acos(1f - MathF.Min(1f, 0.33f / radiusPixels));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 2, 16);
+    }
+
+    void EmitPolygon(int start, int n, Matrix4x4 m, int screenHeight, Vector2? white)
+    {
+        if (n < 3)
+            return;
+        positions.Clear();
+        for (var k = 0; k < n; k++)
+            positions.Add(vertices[start + k].Position);
+        corners.Clear();
+        PolygonSlices.Quads(positions, corners);
+        foreach (var k in corners)
+            Emit(vertices[start + k], m, screenHeight, white);
     }
 
     static void Emit(UIVertex v, Matrix4x4 m, int screenHeight, Vector2? white)
