@@ -72,6 +72,55 @@ sealed class TriangleStream : IDisposable
         }
     }
 
+    /// <summary>How deep a chasm's pit looks, in world units (the lit shader's PIT_DEPTH).</summary>
+    public const float PitDepth = 5f;
+
+    /// <summary>
+    /// Adds a box drawn as a pit (<see cref="LitShader.Surface.Chasm"/>): its faces that look up carry, instead of
+    /// the sun and the shadow-map coordinate, where the vertex lies across the box (x, z from -1 to 1, in the tangent)
+    /// and how far across it the view from <paramref name="eye"/> goes while it drops <see cref="PitDepth"/> (in the
+    /// normal). Both are affine in the position on the flat top, so they interpolate exactly; the shader finds the wall
+    /// or the bottom the view meets from them. The pit is in shade: its light (the ambient and some sun) is in the colour.
+    /// <paramref name="worldToBox"/>: engine world to the box's own space (the unit box).
+    /// </summary>
+    public void AddPit(PlacedShapes shapes, Placed placed, Vector3 eye, Color color, in VertexLight light, in Matrix4x4 worldToBox)
+    {
+        var src = shapes.Positions(placed);
+        var srcN = shapes.Normals(placed);
+        var faces = shapes.Faces(placed);
+        Reserve(src.Length);
+        var rgb = new Vector3(color.R, color.G, color.B) / 255f;
+        var engineEye = Space.ToRaylib(eye); // negating z goes both ways
+        for (var t = 0; t < faces.Length; t++)
+        {
+            if (Vector3.Dot(faces[t], eye - src[3 * t]) <= 0f)
+                continue;
+            for (var j = 3 * t; j < 3 * t + 3; j++)
+            {
+                var position = src[j];
+                var normal = srcN[j];
+                light.Of(normal, out var sky, out var full, out _);
+                positions[count] = position;
+                if (normal.Y > 0.7f && eye.Y > position.Y + 0.01f)
+                {
+                    var p = Space.ToRaylib(position);
+                    var across = Vector3.Transform(p, worldToBox) * 2f;
+                    var view = Vector3.TransformNormal(p - engineEye, worldToBox) * (2f * PitDepth / (eye.Y - position.Y));
+                    ambient[count] = ToColor(rgb * (sky + 0.35f * full), 255);
+                    sun[count] = new Vector3(view.X, view.Z, 0f);
+                    shadow[count] = new Vector4(across.X, across.Z, 0f, 1f);
+                }
+                else
+                {
+                    ambient[count] = ToColor(rgb * sky, 0);
+                    sun[count] = rgb * full;
+                    shadow[count] = Vector4.Zero;
+                }
+                count++;
+            }
+        }
+    }
+
     static Color ToColor(Vector3 rgb, byte alpha)
     {
         var c = Vector3.Clamp(rgb, Vector3.Zero, Vector3.One) * 255f + new Vector3(0.5f);
