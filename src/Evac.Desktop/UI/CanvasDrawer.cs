@@ -25,6 +25,7 @@ internal sealed class CanvasDrawer : IDisposable
     readonly List<int> polygonSizes = new();
     readonly List<Vector2> positions = new();
     readonly List<int> corners = new();
+    readonly List<BoxCell> cells = new();
     readonly List<TextLine> lines = new();
     readonly UIFonts fonts = new();
     readonly FontMeasurer measurer;
@@ -92,6 +93,12 @@ internal sealed class CanvasDrawer : IDisposable
             return;
         var rect = image.RectTransform;
         var m = rect.LocalToWorld;
+        var texture = image.sprite.IsAlive() ? Texture(image.sprite!) : null;
+        if (texture == null && RoundedBoxSlices.Fits(image))
+        {
+            DrawBox(image, rect.Rect, m, colour, screenHeight);
+            return;
+        }
         var scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         var segments = CornerSegments(MathF.Min(image.cornerRadius, 0.5f * MathF.Min(rect.Rect.width, rect.Rect.height)) * scale);
         vertices.Clear();
@@ -99,7 +106,6 @@ internal sealed class CanvasDrawer : IDisposable
         ImageGeometry.Build(image, rect.Rect, segments, vertices, polygonSizes);
         if (polygonSizes.Count == 0)
             return;
-        var texture = image.sprite.IsAlive() ? Texture(image.sprite!) : null;
         Vector2? white = null;
         if (texture is { } sprite)
         {
@@ -124,6 +130,33 @@ internal sealed class CanvasDrawer : IDisposable
         {
             EmitPolygon(start, n, m, screenHeight, white);
             start += n;
+        }
+    }
+
+    /// <summary>A plain rounded box (or the part its fill shows) as up to nine quads, its corners cut from a quarter disc of the bound atlas.</summary>
+    void DrawBox(Image image, Rect box, Matrix4x4 m, RayColor colour, int screenHeight)
+    {
+        var radius = RoundedBoxSlices.Radius(box, image.cornerRadius);
+        cells.Clear();
+        RoundedBoxSlices.Build(box, radius, RoundedBoxSlices.Shown(box, image.fillMethod, image.fillOrigin, image.fillAmount), cells);
+        if (cells.Count == 0)
+            return;
+        if (bound == null)
+            Bind(fonts.Atlas(false, 0f, 0f));
+        var pixelsPerUnit = MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+        var (outer, extent) = bound!.Disc(radius * pixelsPerUnit);
+        var white = bound.WhiteUv;
+        Rlgl.CheckRenderBatchLimit(4 * cells.Count);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        foreach (var cell in cells)
+        {
+            var a = cell.Area;
+            Span<Vector2> quad = [new(a.x, a.y), new(a.x, a.y + a.height), new(a.x + a.width, a.y + a.height), new(a.x + a.width, a.y)];
+            foreach (var p in quad)
+            {
+                var uv = cell.Corner ? outer + Vector2.Abs(p - cell.Outer) / radius * extent : white;
+                Emit(new UIVertex(p, Vector2.Zero), m, screenHeight, uv);
+            }
         }
     }
 
