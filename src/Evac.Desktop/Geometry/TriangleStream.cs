@@ -90,7 +90,6 @@ sealed class TriangleStream : IDisposable
         var faces = shapes.Faces(placed);
         Reserve(src.Length);
         var rgb = new Vector3(color.R, color.G, color.B) / 255f;
-        var engineEye = Space.ToRaylib(eye); // negating z goes both ways
         for (var t = 0; t < faces.Length; t++)
         {
             if (Vector3.Dot(faces[t], eye - src[3 * t]) <= 0f)
@@ -103,12 +102,10 @@ sealed class TriangleStream : IDisposable
                 positions[count] = position;
                 if (normal.Y > 0.7f && eye.Y > position.Y + 0.01f)
                 {
-                    var p = Space.ToRaylib(position);
-                    var across = Vector3.Transform(p, worldToBox) * 2f;
-                    var view = Vector3.TransformNormal(p - engineEye, worldToBox) * (2f * PitDepth / (eye.Y - position.Y));
+                    var view = PitView(position, eye, worldToBox, out var across);
                     ambient[count] = ToColor(rgb * (sky + 0.35f * full), 255);
-                    sun[count] = new Vector3(view.X, view.Z, 0f);
-                    shadow[count] = new Vector4(across.X, across.Z, 0f, 1f);
+                    sun[count] = new Vector3(view.X, view.Y, 0f);
+                    shadow[count] = new Vector4(across.X, across.Y, 0f, 1f);
                 }
                 else
                 {
@@ -119,6 +116,21 @@ sealed class TriangleStream : IDisposable
                 count++;
             }
         }
+    }
+
+    /// <summary>
+    /// For a point of a pit's top (raylib space, seen from <paramref name="eye"/> above it): where it lies across the box
+    /// (<paramref name="across"/>, box x and z from -1 to 1) and how far across the box, in the same units, the view
+    /// through it goes while it drops <see cref="PitDepth"/>: the view meets the bottom at across + the result.
+    /// </summary>
+    public static Vector2 PitView(Vector3 position, Vector3 eye, in Matrix4x4 worldToBox, out Vector2 across)
+    {
+        // Negating z goes both ways: raylib to the engine's world, where the box's matrix is.
+        var p = Space.ToRaylib(position);
+        var at = Vector3.Transform(p, worldToBox);
+        across = new Vector2(at.X, at.Z) * 2f;
+        var view = Vector3.TransformNormal(p - Space.ToRaylib(eye), worldToBox) * (2f * PitDepth / (eye.Y - position.Y));
+        return new Vector2(view.X, view.Z);
     }
 
     static Color ToColor(Vector3 rgb, byte alpha)
