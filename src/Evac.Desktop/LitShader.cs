@@ -108,10 +108,11 @@ sealed class LitShader : IDisposable
             vec2 wall = (sign(ray) - at) / ray;
             float t = min(1.0, min(wall.x, wall.y));
             vec3 bottom = fragPos + (fragPos - viewPos) * (PIT_DEPTH * t / max(viewPos.y - fragPos.y, 0.1));
-            float side = wall.x < wall.y ? 0.78 : 0.6;
-            vec3 rock = lit * side * (1.0 - 0.72 * t) * (0.93 + 0.07 * sin(t * 23.0));
-            float ripple = noiseAt(bottom.xz * 2.5 + vec2(time * 1.3, time * 0.6)).g;
-            vec3 water = vec3(0.05, 0.12, 0.16) + vec3(0.07, 0.12, 0.13) * smoothstep(0.55, 0.85, ripple);
+            float side = wall.x < wall.y ? 1.0 : 0.78;
+            vec3 rock = lit * side * (1.0 - 0.75 * t) * (0.92 + 0.08 * sin(t * 23.0));
+            // Thin bright lines where the moving noise crosses one level (no thinner than a pixel or so): waves on the water.
+            float wave = noiseAt(bottom.xz * 2.0 + vec2(time * 1.1, time * 0.5)).g;
+            vec3 water = vec3(0.05, 0.12, 0.16) + vec3(0.06, 0.11, 0.12) * (1.0 - smoothstep(0.0, 0.04 + fwidth(wave), abs(wave - 0.5)));
             return t < 0.999 ? rock : water;
         }
 
