@@ -34,10 +34,11 @@ sealed class NoiseTexture : IDisposable
             texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
         // Mipmaps: seen from far (the level from above) the speckle of a texel per few pixels would shimmer; the smaller
-        // levels average it out. The tiles' shade reads level 0 by texelFetch and is not affected.
+        // levels average it out. Bilinear within the nearest level (trilinear measured a little slower, the same picture).
+        // The tiles' shade reads level 0 by texelFetch and is not affected.
         GenTextureMipmaps(ref texture);
         SetTextureWrap(texture, TextureWrap.Repeat);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
     }
 
     /// <summary>Binds the texture for the lit shader (after the shader's batch was flushed).</summary>
