@@ -10,7 +10,7 @@ public sealed class MaterialEntry
     public string color = "#FFFFFF";
     public bool unlit;
     public bool transparent;
-    /// <summary>"" (none), "tiles", "grass" or "fire": a pattern the window draws in world space.</summary>
+    /// <summary>"" (none), "tiles", "grass", "fire" or "chasm": a pattern the window draws in world space.</summary>
     public string pattern = "";
     /// <summary>"#RRGGBB" of the tops of boxes (a wall's cap), or empty for the material's colour.</summary>
     public string cap = "";
@@ -45,7 +45,7 @@ public sealed class Palette
                 throw new ContentException(FileName, field + ".color", "'" + entry.color + "' is not a colour (#RRGGBB or #RRGGBBAA)");
             if (!Enum.TryParse<SurfacePattern>(entry.pattern.Length == 0 ? "None" : entry.pattern, ignoreCase: true, out var pattern)
                 || !Enum.IsDefined(pattern) || entry.pattern.Equals("None", StringComparison.OrdinalIgnoreCase))
-                throw new ContentException(FileName, field + ".pattern", "unknown pattern '" + entry.pattern + "' (known: tiles, grass, fire)");
+                throw new ContentException(FileName, field + ".pattern", "unknown pattern '" + entry.pattern + "' (known: tiles, grass, fire, chasm)");
             var cap = Color.Clear;
             if (entry.cap.Length > 0 && !Color.TryFromHex(entry.cap, out cap))
                 throw new ContentException(FileName, field + ".cap", "'" + entry.cap + "' is not a colour (#RRGGBB)");

@@ -69,11 +69,18 @@ public static class Props
         trigger.center = new Vector3(0, 1.5f, 0);
         trigger.size = new Vector3(7, 3, 7);
 
-        Part(zone, "Pad", PrimitiveShape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(7, 0.02f, 7), Quaternion.Identity, palette.Get("pad", Palette.FileName, "materials"));
+        // The pad and its mark are floor: on the ground layer, the sight fade leaves them alone (the player stands on
+        // them, so the pad's round bounds were always on the sight line and it faded to a see-through grey).
         var mark = palette.Get("pad_mark", Palette.FileName, "materials");
-        Part(zone, "H1", PrimitiveShape.Box, new Vector3(-1, 0.05f, 0), new Vector3(0.4f, 0.02f, 2.8f), Quaternion.Identity, mark);
-        Part(zone, "H2", PrimitiveShape.Box, new Vector3(1, 0.05f, 0), new Vector3(0.4f, 0.02f, 2.8f), Quaternion.Identity, mark);
-        Part(zone, "H3", PrimitiveShape.Box, new Vector3(0, 0.05f, 0), new Vector3(1.6f, 0.02f, 0.4f), Quaternion.Identity, mark);
+        SceneObject[] pad =
+        [
+            Part(zone, "Pad", PrimitiveShape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(7, 0.02f, 7), Quaternion.Identity, palette.Get("pad", Palette.FileName, "materials")),
+            Part(zone, "H1", PrimitiveShape.Box, new Vector3(-1, 0.05f, 0), new Vector3(0.4f, 0.02f, 2.8f), Quaternion.Identity, mark),
+            Part(zone, "H2", PrimitiveShape.Box, new Vector3(1, 0.05f, 0), new Vector3(0.4f, 0.02f, 2.8f), Quaternion.Identity, mark),
+            Part(zone, "H3", PrimitiveShape.Box, new Vector3(0, 0.05f, 0), new Vector3(1.6f, 0.02f, 0.4f), Quaternion.Identity, mark),
+        ];
+        foreach (var part in pad)
+            part.Layer = Layers.Ground;
 
         var copter = new SceneObject("Helicopter", zone.Transform);
         copter.Transform.LocalPosition = new Vector3(0, 0.05f, 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Evac.Desktop.Geometry;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -23,6 +24,7 @@ sealed class LitShader : IDisposable
         Tiles,
         Grass,
         Fire,
+        Chasm,
     }
 
     const string Vs = """
@@ -89,7 +91,7 @@ sealed class LitShader : IDisposable
             vec4 n = noiseAt(p * 1.6);
             float patches = n.r * 0.7 + n.g * 0.3;
             float speck = noiseAt(p * 9.0).b;
-            return mix(vec3(0.86), vec3(1.18, 1.08, 0.72), smoothstep(0.35, 0.8, patches)) * (0.94 + 0.1 * speck);
+            return mix(vec3(0.9), vec3(1.1, 1.06, 0.84), smoothstep(0.35, 0.8, patches)) * (0.94 + 0.1 * speck);
         }
 
         vec3 fire(vec2 p) {
@@ -98,9 +100,29 @@ sealed class LitShader : IDisposable
             return mix(vec3(0.35, 0.04, 0.01), mix(vec3(1.0, 0.35, 0.05), vec3(1.0, 0.9, 0.45), smoothstep(0.6, 1.0, heat)), heat);
         }
 
+        // A pit under the face (see TriangleStream.AddPit): at is where the pixel lies across the pit (-1..1), ray how far
+        // across the view goes while it drops the pit's depth. The first wall the view meets, or else the bottom:
+        // walls in the lit colour, banded and darker with depth, the bottom dark water with slow glints.
+        vec3 pit(vec3 lit, vec2 at, vec2 ray) {
+            ray += vec2(1e-5);
+            vec2 wall = (sign(ray) - at) / ray;
+            float t = min(1.0, min(wall.x, wall.y));
+            vec3 bottom = fragPos + (fragPos - viewPos) * (PIT_DEPTH * t / max(viewPos.y - fragPos.y, 0.1));
+            float side = wall.x < wall.y ? 1.0 : 0.78;
+            vec3 rock = lit * side * (1.0 - 0.75 * t) * (0.92 + 0.08 * sin(t * 23.0));
+            // Thin bright lines where the moving noise crosses one level (no thinner than a pixel or so): waves on the water.
+            float wave = noiseAt(bottom.xz * 2.0 + vec2(time * 1.1, time * 0.5)).g;
+            vec3 water = vec3(0.05, 0.12, 0.16) + vec3(0.06, 0.11, 0.12) * (1.0 - smoothstep(0.0, 0.04 + fwidth(wave), abs(wave - 0.5)));
+            return t < 0.999 ? rock : water;
+        }
+
         void main() {
-            vec3 rgb = fragColor.rgb + fragSun * lightAmount();
             bool top = fragColor.a > 0.5;
+        #if SURFACE == 4
+            vec3 rgb = top ? pit(fragColor.rgb, fragShadow.xy, fragSun.xy) : fragColor.rgb + fragSun;
+        #else
+            vec3 rgb = fragColor.rgb + fragSun * lightAmount();
+        #endif
         #if SURFACE == 1
             if (top) rgb *= tiles(fragPos.xz);
         #elif SURFACE == 2
@@ -124,7 +146,7 @@ sealed class LitShader : IDisposable
     }
 
     readonly bool hardwareCompare;
-    readonly Program?[] programs = new Program?[2 * 4];
+    readonly Program?[] programs = new Program?[2 * 5];
 
     // The values every program gets.
     Vector3 eye, fogColor;
@@ -165,7 +187,7 @@ sealed class LitShader : IDisposable
         var index = (int)surface * 2 + (shadows ? 1 : 0);
         if (programs[index] is { } made)
             return made;
-        var defines = $"#version 330\n#define HW_PCF {(hardwareCompare ? 1 : 0)}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define SURFACE {(int)surface}\n";
+        var defines = $"#version 330\n#define PIT_DEPTH {TriangleStream.PitDepth.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture)}\n#define HW_PCF {(hardwareCompare ? 1 : 0)}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define SURFACE {(int)surface}\n";
         var shader = LoadShaderFromMemory(Vs, defines + Fs);
         if (!IsShaderValid(shader))
             throw new InvalidOperationException("the lit shader did not compile (OpenGL 3.3 is needed)");

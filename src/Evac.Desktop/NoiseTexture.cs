@@ -13,7 +13,7 @@ sealed class NoiseTexture : IDisposable
     public const int TextureUnit = 13;
     public const int Size = 128;
 
-    readonly Texture2D texture;
+    Texture2D texture;
 
     public unsafe NoiseTexture()
     {
@@ -33,6 +33,10 @@ sealed class NoiseTexture : IDisposable
             var id = Rlgl.LoadTexture(data, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
             texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
+        // Mipmaps: seen from far (the level from above) the speckle of a texel per few pixels would shimmer; the smaller
+        // levels average it out. Bilinear within the nearest level (trilinear measured a little slower, the same picture).
+        // The tiles' shade reads level 0 by texelFetch and is not affected.
+        GenTextureMipmaps(ref texture);
         SetTextureWrap(texture, TextureWrap.Repeat);
         SetTextureFilter(texture, TextureFilter.Bilinear);
     }

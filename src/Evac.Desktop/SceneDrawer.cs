@@ -33,7 +33,7 @@ sealed class SceneDrawer : IDisposable
     readonly EffectsDrawer effects = new();
     readonly DebugOverlayDrawer overlay = new();
     /// <summary>The opaque triangles by surface (<see cref="LitShader.Surface"/>).</summary>
-    readonly TriangleStream[] opaqueStreams = [new(), new(), new(), new()];
+    readonly TriangleStream[] opaqueStreams = [new(), new(), new(), new(), new()];
     readonly TriangleStream clearStream = new();
     readonly PlacedShapes shapes = new();
     readonly List<Placed> casterShapes = new(), groundShapes = new(), clearShapes = new();
@@ -255,7 +255,7 @@ sealed class SceneDrawer : IDisposable
         EndMode3D();
     }
 
-    static readonly LitShader.Surface[] DrawOrder = [LitShader.Surface.Plain, LitShader.Surface.Tiles, LitShader.Surface.Fire, LitShader.Surface.Grass];
+    static readonly LitShader.Surface[] DrawOrder = [LitShader.Surface.Plain, LitShader.Surface.Tiles, LitShader.Surface.Fire, LitShader.Surface.Chasm, LitShader.Surface.Grass];
 
     void DrawStream(TriangleStream stream, Shader shader)
     {
@@ -352,7 +352,13 @@ sealed class SceneDrawer : IDisposable
         var material = r.sharedMaterial;
         var flash = r.flash;
         var unlit = IsUnlit(r);
-        var surface = unlit || !Settings.Patterns ? LitShader.Surface.Plain : material?.pattern switch
+        var pattern = unlit || !Settings.Patterns ? SurfacePattern.None : material?.pattern ?? SurfacePattern.None;
+        if (pattern == SurfacePattern.Chasm && r.shape == PrimitiveShape.Box && Matrix4x4.Invert(r.Transform.LocalToWorld, out var toBox))
+        {
+            opaqueStreams[(int)LitShader.Surface.Chasm].AddPit(shapes, placed, rlEye, Space.ToRaylib(r.FinalColor), streamLight, toBox);
+            return;
+        }
+        var surface = pattern switch
         {
             SurfacePattern.Tiles => LitShader.Surface.Tiles,
             SurfacePattern.Grass => LitShader.Surface.Grass,

@@ -72,6 +72,67 @@ sealed class TriangleStream : IDisposable
         }
     }
 
+    /// <summary>How deep a chasm's pit looks, in world units (the lit shader's PIT_DEPTH).</summary>
+    public const float PitDepth = 5f;
+
+    /// <summary>
+    /// Adds a box drawn as a pit (<see cref="LitShader.Surface.Chasm"/>): its faces that look up carry, instead of
+    /// the sun and the shadow-map coordinate, where the vertex lies across the box (x, z from -1 to 1, in the tangent)
+    /// and how far across it the view from <paramref name="eye"/> goes while it drops <see cref="PitDepth"/> (in the
+    /// normal). Both are affine in the position on the flat top, so they interpolate exactly; the shader finds the wall
+    /// or the bottom the view meets from them. The pit is in shade: its light (the ambient and some sun) is in the colour.
+    /// <paramref name="worldToBox"/>: engine world to the box's own space (the unit box).
+    /// </summary>
+    public void AddPit(PlacedShapes shapes, Placed placed, Vector3 eye, Color color, in VertexLight light, in Matrix4x4 worldToBox)
+    {
+        var src = shapes.Positions(placed);
+        var srcN = shapes.Normals(placed);
+        var faces = shapes.Faces(placed);
+        Reserve(src.Length);
+        var rgb = new Vector3(color.R, color.G, color.B) / 255f;
+        for (var t = 0; t < faces.Length; t++)
+        {
+            if (Vector3.Dot(faces[t], eye - src[3 * t]) <= 0f)
+                continue;
+            for (var j = 3 * t; j < 3 * t + 3; j++)
+            {
+                var position = src[j];
+                var normal = srcN[j];
+                light.Of(normal, out var sky, out var full, out _);
+                positions[count] = position;
+                if (normal.Y > 0.7f && eye.Y > position.Y + 0.01f)
+                {
+                    var view = PitView(position, eye, worldToBox, out var across);
+                    ambient[count] = ToColor(rgb * (sky + 0.35f * full), 255);
+                    sun[count] = new Vector3(view.X, view.Y, 0f);
+                    shadow[count] = new Vector4(across.X, across.Y, 0f, 1f);
+                }
+                else
+                {
+                    ambient[count] = ToColor(rgb * sky, 0);
+                    sun[count] = rgb * full;
+                    shadow[count] = Vector4.Zero;
+                }
+                count++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// For a point of a pit's top (raylib space, seen from <paramref name="eye"/> above it): where it lies across the box
+    /// (<paramref name="across"/>, box x and z from -1 to 1) and how far across the box, in the same units, the view
+    /// through it goes while it drops <see cref="PitDepth"/>: the view meets the bottom at across + the result.
+    /// </summary>
+    public static Vector2 PitView(Vector3 position, Vector3 eye, in Matrix4x4 worldToBox, out Vector2 across)
+    {
+        // Negating z goes both ways: raylib to the engine's world, where the box's matrix is.
+        var p = Space.ToRaylib(position);
+        var at = Vector3.Transform(p, worldToBox);
+        across = new Vector2(at.X, at.Z) * 2f;
+        var view = Vector3.TransformNormal(p - Space.ToRaylib(eye), worldToBox) * (2f * PitDepth / (eye.Y - position.Y));
+        return new Vector2(view.X, view.Z);
+    }
+
     static Color ToColor(Vector3 rgb, byte alpha)
     {
         var c = Vector3.Clamp(rgb, Vector3.Zero, Vector3.One) * 255f + new Vector3(0.5f);

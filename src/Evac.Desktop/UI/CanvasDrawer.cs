@@ -23,6 +23,9 @@ internal sealed class CanvasDrawer : IDisposable
     readonly List<CanvasItem> items = new();
     readonly List<UIVertex> vertices = new();
     readonly List<int> polygonSizes = new();
+    readonly List<Vector2> positions = new();
+    readonly List<int> corners = new();
+    readonly List<BoxCell> cells = new();
     readonly List<TextLine> lines = new();
     readonly UIFonts fonts = new();
     readonly FontMeasurer measurer;
@@ -90,14 +93,19 @@ internal sealed class CanvasDrawer : IDisposable
             return;
         var rect = image.RectTransform;
         var m = rect.LocalToWorld;
+        var texture = image.sprite.IsAlive() ? Texture(image.sprite!) : null;
+        if (texture == null && RoundedBoxSlices.Fits(image))
+        {
+            DrawBox(image, rect.Rect, m, colour, screenHeight);
+            return;
+        }
         var scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        var segments = Math.Clamp((int)MathF.Ceiling(image.cornerRadius * scale / 3f), 2, 16);
+        var segments = CornerSegments(MathF.Min(image.cornerRadius, 0.5f * MathF.Min(rect.Rect.width, rect.Rect.height)) * scale);
         vertices.Clear();
         polygonSizes.Clear();
         ImageGeometry.Build(image, rect.Rect, segments, vertices, polygonSizes);
         if (polygonSizes.Count == 0)
             return;
-        var texture = image.sprite.IsAlive() ? Texture(image.sprite!) : null;
         Vector2? white = null;
         if (texture is { } sprite)
         {
@@ -112,24 +120,69 @@ internal sealed class CanvasDrawer : IDisposable
                 Bind(fonts.Atlas(false, 0f, 0f));
             white = bound!.WhiteUv;
         }
-        // Each fan goes out as quads of two of its triangles (the batch's one mode), the last one folded if odd.
-        var corners = 0;
+        var quads = 0;
         foreach (var n in polygonSizes)
-            corners += 4 * ((n - 1) / 2);
-        Rlgl.CheckRenderBatchLimit(corners);
+            quads += (n - 1) / 2;
+        Rlgl.CheckRenderBatchLimit(4 * quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         var start = 0;
         foreach (var n in polygonSizes)
         {
-            for (var k = 1; k < n - 1; k += 2)
-            {
-                Emit(vertices[start], m, screenHeight, white);
-                Emit(vertices[start + k], m, screenHeight, white);
-                Emit(vertices[start + k + 1], m, screenHeight, white);
-                Emit(vertices[start + Math.Min(k + 2, n - 1)], m, screenHeight, white);
-            }
+            EmitPolygon(start, n, m, screenHeight, white);
             start += n;
         }
+    }
+
+    /// <summary>A plain rounded box (or the part its fill shows) as up to nine quads, its corners cut from a quarter disc of the bound atlas.</summary>
+    void DrawBox(Image image, Rect box, Matrix4x4 m, RayColor colour, int screenHeight)
+    {
+        var radius = RoundedBoxSlices.Radius(box, image.cornerRadius);
+        cells.Clear();
+        RoundedBoxSlices.Build(box, radius, RoundedBoxSlices.Shown(box, image.fillMethod, image.fillOrigin, image.fillAmount), cells);
+        if (cells.Count == 0)
+            return;
+        if (bound == null)
+            Bind(fonts.Atlas(false, 0f, 0f));
+        var pixelsPerUnit = MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+        var (outer, extent) = bound!.Disc(radius * pixelsPerUnit);
+        var white = bound.WhiteUv;
+        Rlgl.CheckRenderBatchLimit(4 * cells.Count);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        foreach (var cell in cells)
+        {
+            var a = cell.Area;
+            Span<Vector2> quad = [new(a.x, a.y), new(a.x, a.y + a.height), new(a.x + a.width, a.y + a.height), new(a.x + a.width, a.y)];
+            foreach (var p in quad)
+            {
+                var uv = cell.Corner ? outer + Vector2.Abs(p - cell.Outer) / radius * extent : white;
+                Emit(new UIVertex(p, Vector2.Zero), m, screenHeight, uv);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Segments a quarter circle of <paramref name="radiusPixels"/> needs to stay within a third of a pixel of the
+    /// true curve (2 to 16).
+    /// </summary>
+    internal static int CornerSegments(float radiusPixels)
+    {
+        if (radiusPixels <= 1f)
+            return 2;
+        var step = 2f * MathF.Acos(1f - MathF.Min(1f, 0.33f / radiusPixels));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 2, 16);
+    }
+
+    void EmitPolygon(int start, int n, Matrix4x4 m, int screenHeight, Vector2? white)
+    {
+        if (n < 3)
+            return;
+        positions.Clear();
+        for (var k = 0; k < n; k++)
+            positions.Add(vertices[start + k].Position);
+        corners.Clear();
+        PolygonSlices.Quads(positions, corners);
+        foreach (var k in corners)
+            Emit(vertices[start + k], m, screenHeight, white);
     }
 
     static void Emit(UIVertex v, Matrix4x4 m, int screenHeight, Vector2? white)

@@ -10,7 +10,8 @@ namespace Evac.Desktop.UI;
 /// and, for rimmed text, a copy grown by a rim of <see cref="Rim"/> texels (<see cref="GlyphRim"/>). A glyph then
 /// draws as two quads (rim, fill) that cover little more than its ink, where stamping it around itself took eight.
 /// The layout is fixed when the atlas is made; a glyph's texels are baked and uploaded the first time it is drawn.
-/// A block of white texels lets untextured shapes share the texture, and so the batch, with the text around them.
+/// A block of white texels and quarter discs for rounded corners let untextured shapes share the texture, and so the
+/// batch, with the text around them.
 /// Metrics stay the font's: positions follow the font's offsets exactly as its own atlas would be drawn.
 /// Belongs to <see cref="UIFonts"/>; main thread only.
 /// </summary>
@@ -24,6 +25,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     readonly Rectangle[] fills;
     readonly Rectangle[] rims;
     readonly bool[] baked;
+    readonly Rectangle[] discs;
+
+    /// <summary>Radii in texels of the quarter discs every atlas holds for rounded corners.</summary>
+    static readonly int[] DiscRadii = [2, 4, 8, 16, 32, 64, 128];
     readonly Dictionary<int, int> indices = new();
     Texture2D texture;
 
@@ -44,7 +49,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         fills = new Rectangle[count];
         rims = new Rectangle[count];
         baked = new bool[count];
-        var sizes = new List<(int W, int H)>(2 * count + 1) { (White, White) };
+        var sizes = new List<(int W, int H)>(2 * count + 1 + DiscRadii.Length) { (White, White) };
+        foreach (var radius in DiscRadii)
+            sizes.Add((radius + 1, radius + 1));
         for (var i = 0; i < count; i++)
         {
             var ink = font.Glyphs[i].Image;
@@ -54,11 +61,13 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
         var cells = ShelfPacker.Pack(sizes, out var width, out var height);
         WhiteUv = new Vector2((cells[0].X + White / 2f) / width, (cells[0].Y + White / 2f) / height);
+        discs = cells[1..(1 + DiscRadii.Length)];
+        var glyphCells = 1 + DiscRadii.Length;
         for (var i = 0; i < count; i++)
         {
-            fills[i] = cells[1 + i * (rim > 0f ? 2 : 1)];
+            fills[i] = cells[glyphCells + i * (rim > 0f ? 2 : 1)];
             if (rim > 0f)
-                rims[i] = cells[2 + i * 2];
+                rims[i] = cells[glyphCells + 1 + i * 2];
         }
         var pixels = new byte[width * height * 2];
         for (var y = 0; y < White; y++)
@@ -68,12 +77,43 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             pixels[at] = 255;
             pixels[at + 1] = 255;
         }
+        for (var d = 0; d < discs.Length; d++)
+            QuarterDisc(pixels, width, discs[d], DiscRadii[d]);
         fixed (byte* data = pixels)
         {
             var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = LoadTextureFromImage(image);
         }
         SetTextureFilter(texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// Where a quarter disc for a corner of <paramref name="radiusPixels"/> lies in the texture: the texture coordinate of
+    /// its outer corner and the extent of its radius (texels 0 to R from there, empty at the corner, solid at R and
+    /// beyond). The disc is the smallest at least that large, so its one-texel soft edge draws over half a pixel to one.
+    /// </summary>
+    public (Vector2 Outer, Vector2 Radius) Disc(float radiusPixels)
+    {
+        var d = 0;
+        while (d < DiscRadii.Length - 1 && DiscRadii[d] < radiusPixels)
+            d++;
+        var cell = discs[d];
+        return (new Vector2(cell.X / texture.Width, cell.Y / texture.Height),
+            new Vector2(DiscRadii[d] / (float)texture.Width, DiscRadii[d] / (float)texture.Height));
+    }
+
+    /// <summary>A quarter disc of <paramref name="radius"/> texels centred on the cell's far corner, with a solid row and column beyond it.</summary>
+    static void QuarterDisc(byte[] pixels, int width, Rectangle cell, int radius)
+    {
+        for (var y = 0; y <= radius; y++)
+        for (var x = 0; x <= radius; x++)
+        {
+            var at = 2 * (((int)cell.Y + y) * width + (int)cell.X + x);
+            var distance = MathF.Sqrt((radius - x - 0.5f) * (radius - x - 0.5f) + (radius - y - 0.5f) * (radius - y - 0.5f));
+            var cover = x == radius || y == radius ? 1f : Math.Clamp(radius - distance + 0.5f, 0f, 1f);
+            pixels[at] = 255;
+            pixels[at + 1] = (byte)(cover * 255f + 0.5f);
+        }
     }
 
     /// <summary>The font's index of the glyph for <paramref name="codepoint"/> (its fallback glyph when it has none).</summary>

@@ -23,6 +23,12 @@ public enum SurfacePattern
 
     /// <summary>Moving embers over a dark glow, unlit: burning ground.</summary>
     Fire,
+
+    /// <summary>
+    /// A drop: the faces of a box that look up show a pit below them, its walls in the material's colour darkening
+    /// toward dark, slowly moving water at the bottom (a gap under a bridge).
+    /// </summary>
+    Chasm,
 }
 
 /// <summary>
