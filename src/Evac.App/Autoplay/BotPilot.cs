@@ -2,6 +2,7 @@ using System.Numerics;
 using Evac.Engine;
 using Evac.Engine.Hosting;
 using Evac.Engine.Input;
+using Evac.Engine.Physics;
 
 namespace Evac.App.Autoplay;
 
@@ -56,7 +57,8 @@ public sealed class BotPilot
         var attack = newPlayer.specialAttack.attack;
         specialReach = attack.GetMaxDist(1f);
         specialCone = attack is SpecialAttackPushFront push ? push.angle : 30f;
-        route.Reset(winZone != null ? winZone.Transform.Position : character.Transform.Position);
+        var radius = character.collider is CapsuleCollider capsule ? capsule.radius * MathF.Abs(capsule.Transform.LossyScale.X) : 0.5f;
+        route.Reset(winZone != null ? winZone.Transform.Position : character.Transform.Position, radius);
         fingerDown = false;
         threat = null;
         Specials = 0;
