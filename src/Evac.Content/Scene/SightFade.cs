@@ -69,8 +69,7 @@ public sealed class SightFade : Behaviour
     {
         var m = r.Transform.LocalToWorld;
         var center = m.Translation;
-        var reach = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        var reach = Vectors.LargestScale(m);
         // Cheap first: the sight line must pass near the renderer's bounding sphere.
         if (Segments.PointDistanceSquared(eye, chest, center) > (reach + sightRadius) * (reach + sightRadius))
             return false;

@@ -43,8 +43,7 @@ sealed class RendererShapes
 
     /// <summary>Radius of the sphere around <paramref name="shape"/> placed by <paramref name="m"/>.</summary>
     public static float WorldRadius(Shape shape, in Matrix4x4 m) =>
-        shape.Radius * MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        shape.Radius * Vectors.LargestScale(m);
 
     Shape? MeshShape(EngineMesh source)
     {

@@ -162,6 +162,14 @@ public static class Vectors
     /// <summary><paramref name="v"/> with y set to 0: its footprint on the ground plane.</summary>
     public static Vector3 Flat(this Vector3 v) => new(v.X, 0f, v.Z);
 
+    /// <summary>
+    /// The largest scale the placement <paramref name="m"/> applies: the length of its longest axis. A bounding sphere
+    /// of radius r in local space has radius r times this in the world.
+    /// </summary>
+    public static float LargestScale(in Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
     /// <summary>Component-wise product.</summary>
     public static Vector3 Scale(this Vector3 a, Vector3 b) => a * b;
 
