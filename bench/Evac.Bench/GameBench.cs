@@ -167,6 +167,7 @@ public sealed class GameBench : IBenchSuite
             gameSeconds = seconds;
             won = game.Core.GameStateMachine.CurrentState == game.Core.GS_WON;
             speedups.Add(seconds / wall);
+            Console.Error.WriteLine($"game.speedup.play{run}: {seconds / wall:F1} x");
         }
         speedups.Sort();
         figures.Print("game.speedup", speedups[speedups.Count / 2], "x");

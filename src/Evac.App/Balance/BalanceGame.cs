@@ -43,7 +43,8 @@ public static class BalanceGame
             Directory.Delete(dataDir, recursive: true);
         Directory.CreateDirectory(dataDir);
         Rng.InitState(seed);
-        var game = GameScene.Build(content, new Scene { DataFolder = dataDir, ResourcesFolder = resourcesDir, Seed = seed });
+        // Nobody draws a balance game: as in the headless host, animators keep their states but pose nothing.
+        var game = GameScene.Build(content, new Scene { DataFolder = dataDir, ResourcesFolder = resourcesDir, Seed = seed, Drawn = false });
         game.Scene.Screen.SetSize(540, 960);
         using var scene = game.Scene;
         StartAt(game, level);
