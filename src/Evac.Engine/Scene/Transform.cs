@@ -22,10 +22,21 @@ public class Transform : Component
     bool dirty = true;
 
     /// <summary>
-    /// Grows each time the world placement of this transform changes (its own or an ancestor's); lets observers skip
-    /// unchanged ones. Setting a value the transform already holds changes nothing, the version included.
+    /// Differs from every earlier reading once the world placement of this transform has changed since (its own or an
+    /// ancestor's); lets observers skip unchanged ones. Setting a value the transform already holds changes nothing, the
+    /// version included. It grows when the changed placement is next computed (reading the version computes it), so
+    /// several changes between two readings may count as one.
     /// </summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            Refresh();
+            return version;
+        }
+    }
+
+    int version;
 
     /// <summary>
     /// Grows each time this transform's own local position is written with a new value or its parent changes; unlike
@@ -357,10 +368,14 @@ public class Transform : Component
 
     static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // The descendants of a dirty transform are all dirty (a refresh cleans a transform's ancestors first, never its
+    // descendants), so marking stops at one that already is: a moving root whose body nobody reads between two moves
+    // costs one node, not its whole subtree.
     void MarkDirty()
     {
+        if (dirty)
+            return;
         dirty = true;
-        Version++;
         for (var i = 0; i < children.Count; i++)
             children[i].MarkDirty();
     }
@@ -392,6 +407,7 @@ public class Transform : Component
         }
         mirrored = localToWorld.GetDeterminant() < 0f;
         dirty = false;
+        version++;
     }
 
     internal void DetachForDestroy()
