@@ -44,6 +44,17 @@ public class Transform : Component
     /// </summary>
     internal int PlaceVersion { get; private set; }
 
+    void PlaceMoved()
+    {
+        PlaceVersion++;
+        OnPlaceMoved();
+    }
+
+    /// <summary>After this transform's own place changed (a new local position or parent), or it was attached under a parent as a new object.</summary>
+    private protected virtual void OnPlaceMoved()
+    {
+    }
+
     public Transform? Parent
     {
         get => parent;
@@ -76,7 +87,7 @@ public class Transform : Component
             if (localPosition == value)
                 return;
             localPosition = value;
-            PlaceVersion++;
+            PlaceMoved();
             MarkDirty();
         }
     }
@@ -116,7 +127,7 @@ public class Transform : Component
             if (localPosition == local)
                 return;
             localPosition = local;
-            PlaceVersion++;
+            PlaceMoved();
             MarkDirty();
         }
     }
@@ -219,7 +230,7 @@ public class Transform : Component
         if (localPosition == position && localRotation == rotation)
             return;
         if (localPosition != position)
-            PlaceVersion++;
+            PlaceMoved();
         localPosition = position;
         localRotation = rotation;
         MarkDirty();
@@ -290,7 +301,7 @@ public class Transform : Component
             var parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
-        PlaceVersion++;
+        PlaceMoved();
         MarkDirty();
         if (wasActive != SceneObject.ComputeActiveInHierarchy())
             SceneObject.RefreshActive();
@@ -428,5 +439,6 @@ public class Transform : Component
         child.parent = this;
         children.Add(child);
         child.MarkDirty();
+        child.OnPlaceMoved();
     }
 }
