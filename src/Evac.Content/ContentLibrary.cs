@@ -34,6 +34,9 @@ public sealed class ContentLibrary
     /// <summary>The mixer and the sound effects the templates play (this load's own).</summary>
     public GameSounds Sounds { get; } = new();
 
+    /// <summary>Seconds of the longest sound the fighters, their weapons, effects and the levels' props play.</summary>
+    public float FightSoundLength { get; private set; }
+
     /// <summary>Section templates by name (the file name without extension), in ordinal order of names.</summary>
     public IReadOnlyDictionary<string, Section> Sections => sections;
 
@@ -106,6 +109,7 @@ public sealed class ContentLibrary
             library.sections[name] = SectionBuilder.Build(name, path, data, library.Palette, enemies, library.Sounds, library.Combat.Effects.GetValueOrDefault(Props.ArrivalEffect));
             library.SetOverrideTemplates(library.sections[name], data);
         }
+        library.FightSoundLength = library.Sounds.LongestEffect;
         using (Json.ResolveReferencesWith(library.Resolve))
         {
             library.Progression = files.Read<ProgressionDef>(ProgressionFile);

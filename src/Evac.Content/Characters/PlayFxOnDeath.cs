@@ -3,10 +3,12 @@ using Quillon.Toolkit;
 namespace Evac.Content;
 
 /// <summary>Plays <see cref="fx"/> where the character stands when its hit points reach zero (the body itself stays).</summary>
-public sealed class PlayFxOnDeath : Behaviour
+public sealed class PlayFxOnDeath : Behaviour, IDeathEffect
 {
     public Damageable damageable = null!;
     public FX? fx;
+
+    public FX? DeathFx => fx;
 
     protected override void Awake() => damageable.onDestroy += OnDeath;
 

@@ -65,6 +65,7 @@ public sealed class GameScene
         core.scoreController = score;
         core.DynamicCont = dynamic.Transform;
         core.BackgroundGenerator = EngineObject.Instantiate(content.BackgroundSettings, coreObject.Transform);
+        core.Pools.SoundLength = content.FightSoundLength;
         game.Core = core;
 
         var appObject = new SceneObject("AppController", root.Transform);

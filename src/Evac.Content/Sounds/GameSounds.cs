@@ -45,5 +45,12 @@ public sealed class GameSounds
     /// <summary>The sound bank's <paramref name="name"/> into the effects group.</summary>
     public SFX Effect(string name) => Effect(SoundBank.Get(name));
 
-    SFX Effect(AudioClip clip) => new() { clip = clip, group = Sfx };
+    /// <summary>Seconds of the longest sound effect made so far.</summary>
+    public float LongestEffect { get; private set; }
+
+    SFX Effect(AudioClip clip)
+    {
+        LongestEffect = MathF.Max(LongestEffect, clip.length);
+        return new SFX { clip = clip, group = Sfx };
+    }
 }

@@ -69,7 +69,7 @@ public struct Particle
 /// once otherwise), each starting with <see cref="startLifetime"/>, <see cref="startSpeed"/>, <see cref="startSize"/>
 /// and <see cref="startColor"/> from the emitter's <see cref="shape"/>. Particles live in world space (they stay
 /// where they were emitted when the emitter moves), fall with <see cref="gravityModifier"/> × 9.81 m/s², and are kept
-/// in an array of <see cref="maxParticles"/> made when the system first plays; no allocation per frame.
+/// in an array of <see cref="maxParticles"/> made when the system is first enabled or plays; no allocation per frame.
 /// The simulation advances once per frame on the game clock, in the after-update phase. Random directions come from
 /// the emitter's own generator, so effects never disturb the gameplay's random sequences.
 /// Disabling the component or its object stops it and removes its particles; enabling it plays it again if
@@ -207,6 +207,11 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
+        // Made at the first enable (a pooled effect's when its pool is filled), not at its first play: the particles and
+        // the list of the family a play walks.
+        EnsureCapacity();
+        if (family == null)
+            Family(withChildren: true).Clear();
         EffectsSystem.Of(SceneObject.Scene)?.Particles.Add(this);
         if (playOnAwake)
             PlaySelf();

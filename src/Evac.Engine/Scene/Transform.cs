@@ -22,16 +22,38 @@ public class Transform : Component
     bool dirty = true;
 
     /// <summary>
-    /// Grows each time the world placement of this transform changes (its own or an ancestor's); lets observers skip
-    /// unchanged ones. Setting a value the transform already holds changes nothing, the version included.
+    /// Differs from every earlier reading once the world placement of this transform has changed since (its own or an
+    /// ancestor's); lets observers skip unchanged ones. Setting a value the transform already holds changes nothing, the
+    /// version included. It grows when the changed placement is next computed (reading the version computes it), so
+    /// several changes between two readings may count as one.
     /// </summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            Refresh();
+            return version;
+        }
+    }
+
+    int version;
 
     /// <summary>
     /// Grows each time this transform's own local position is written with a new value or its parent changes; unlike
     /// <see cref="Version"/>, not when an ancestor moves. What a layout reconciles with its parent's frame.
     /// </summary>
     internal int PlaceVersion { get; private set; }
+
+    void PlaceMoved()
+    {
+        PlaceVersion++;
+        OnPlaceMoved();
+    }
+
+    /// <summary>After this transform's own place changed (a new local position or parent), or it was attached under a parent as a new object.</summary>
+    private protected virtual void OnPlaceMoved()
+    {
+    }
 
     public Transform? Parent
     {
@@ -65,7 +87,7 @@ public class Transform : Component
             if (localPosition == value)
                 return;
             localPosition = value;
-            PlaceVersion++;
+            PlaceMoved();
             MarkDirty();
         }
     }
@@ -105,7 +127,7 @@ public class Transform : Component
             if (localPosition == local)
                 return;
             localPosition = local;
-            PlaceVersion++;
+            PlaceMoved();
             MarkDirty();
         }
     }
@@ -208,7 +230,7 @@ public class Transform : Component
         if (localPosition == position && localRotation == rotation)
             return;
         if (localPosition != position)
-            PlaceVersion++;
+            PlaceMoved();
         localPosition = position;
         localRotation = rotation;
         MarkDirty();
@@ -279,7 +301,7 @@ public class Transform : Component
             var parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
-        PlaceVersion++;
+        PlaceMoved();
         MarkDirty();
         if (wasActive != SceneObject.ComputeActiveInHierarchy())
             SceneObject.RefreshActive();
@@ -357,10 +379,14 @@ public class Transform : Component
 
     static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // The descendants of a dirty transform are all dirty (a refresh cleans a transform's ancestors first, never its
+    // descendants), so marking stops at one that already is: a moving root whose body nobody reads between two moves
+    // costs one node, not its whole subtree.
     void MarkDirty()
     {
+        if (dirty)
+            return;
         dirty = true;
-        Version++;
         for (var i = 0; i < children.Count; i++)
             children[i].MarkDirty();
     }
@@ -392,6 +418,7 @@ public class Transform : Component
         }
         mirrored = localToWorld.GetDeterminant() < 0f;
         dirty = false;
+        version++;
     }
 
     internal void DetachForDestroy()
@@ -412,5 +439,6 @@ public class Transform : Component
         child.parent = this;
         children.Add(child);
         child.MarkDirty();
+        child.OnPlaceMoved();
     }
 }

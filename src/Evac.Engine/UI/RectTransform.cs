@@ -33,6 +33,11 @@ public class RectTransform : Transform
     // has nothing to do.
     int syncedVersion = -1;
 
+    // This rectangle or one below it may be out of line with its place (see OnPlaceMoved): the per-frame pass walks only
+    // these branches. Set on every rectangle up the chain when a place changes; cleared by the pass once the branch is
+    // in line, kept while an inactive branch below waits.
+    bool pending = true;
+
     /// <summary>Lower-left anchor, as a fraction (0..1) of the parent rectangle.</summary>
     public Vector2 AnchorMin
     {
@@ -126,9 +131,11 @@ public class RectTransform : Transform
         return rect;
     }
 
-    /// <summary>Sets both anchors and the size in one go (one layout update).</summary>
+    /// <summary>Sets both anchors and the size in one go (one layout update; none when all three are already so).</summary>
     public void SetAnchorsAndSize(Vector2 min, Vector2 max, Vector2 size)
     {
+        if (anchorMin == min && anchorMax == max && sizeDelta == size)
+            return;
         BeginLayoutChange();
         anchorMin = min;
         anchorMax = max;
@@ -172,20 +179,46 @@ public class RectTransform : Transform
     /// <summary>
     /// Brings the anchored position and the local position of this element and every rectangle below it in line with
     /// the current layout. Reading rectangle values does it for the element read; the event system runs it over every
-    /// canvas once a frame, before input, and before drawing. Elements whose placement did not change since they were
-    /// last brought in line are skipped, and so are inactive branches (three quarters of a game's interface: hidden
-    /// screens and pooled pieces): they are brought in line when read, by a layout change above them, or in the first
-    /// frame they are active again.
+    /// canvas once a frame, before input, and before drawing. Only branches holding an element whose placement changed
+    /// since it was last brought in line are walked (a frame of play: the health bars that moved), and inactive branches
+    /// are skipped (three quarters of a game's interface: hidden screens and pooled pieces): they are brought in line
+    /// when read, by a layout change above them, or in the first frame they are active again.
     /// </summary>
-    public void SyncLayoutDeep() => SyncLayoutDeep(force: false);
+    public void SyncLayoutDeep() => SyncPending();
 
-    void SyncLayoutDeep(bool force)
+    // Returns whether something at or below this rectangle stays out of line (an inactive branch).
+    bool SyncPending()
     {
-        if (!force && !SceneObject.ActiveInHierarchy)
-            return;
-        if (force || PlaceVersion != syncedVersion)
+        if (!pending)
+            return false;
+        if (!SceneObject.ActiveInHierarchy)
+            return true;
+        if (PlaceVersion != syncedVersion)
             Sync();
-        SyncChildren(force);
+        var left = false;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rect && rect.SyncPending())
+                left = true;
+        pending = left;
+        return left;
+    }
+
+    // Every rectangle in the subtree, inactive ones too, whatever its version: after a layout change moved their references.
+    void SyncForced()
+    {
+        Sync();
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rect)
+                rect.SyncForced();
+    }
+
+    // A pending rectangle's rectangle ancestors are all pending (the pass clears a branch only once everything below
+    // it is in line), so marking stops at the first one that is; a new rectangle is pending before it has a parent.
+    private protected override void OnPlaceMoved()
+    {
+        pending = true;
+        for (var t = Parent; t is RectTransform rect && !rect.pending; t = t.Parent)
+            rect.pending = true;
     }
 
     Vector2 AnchorReference()
@@ -225,14 +258,6 @@ public class RectTransform : Transform
         syncedLocal = xy;
     }
 
-    void SyncChildren(bool force)
-    {
-        // Indexed: a foreach over the read-only list would box its enumerator, on every rectangle of every frame.
-        for (var i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform rect)
-                rect.SyncLayoutDeep(force);
-    }
-
     void ChangeLayout(ref Vector2 field, Vector2 value)
     {
         if (field == value)
@@ -243,7 +268,7 @@ public class RectTransform : Transform
     }
 
     // Everything below is reconciled with the old layout first, so what moves afterwards is only what the change moved.
-    void BeginLayoutChange() => SyncLayoutDeep(force: false);
+    void BeginLayoutChange() => SyncPending();
 
     void EndLayoutChange()
     {
@@ -252,6 +277,8 @@ public class RectTransform : Transform
         WriteLocal(reference + anchoredPosition);
         syncedVersion = PlaceVersion;
         // The children's reference points moved with this rectangle's size or pivot: reconciled whatever their version.
-        SyncChildren(force: true);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rect)
+                rect.SyncForced();
     }
 }

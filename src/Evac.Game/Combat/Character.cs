@@ -1,4 +1,3 @@
-using System.Collections;
 using Evac.Engine.Animation;
 using Evac.Engine.Physics;
 using Evac.Engine.Rendering;
@@ -75,6 +74,9 @@ public class Character : CoreBehaviour
     // Game-clock time until which hits do not knock the character again (charactersCommon.hitStunRecovery).
     float stunFreeUntil;
 
+    // Game-clock time at which the dead body leaves the fight (charactersCommon.disapearDelay after the death); never while alive.
+    float removeBodyAt = float.PositiveInfinity;
+
     protected override void Awake()
     {
         damageable.SetInitHp(initHp);
@@ -134,7 +136,7 @@ public class Character : CoreBehaviour
         weapon.SetShooting(!stopped);
     }
 
-    /// <summary>Every frame, dead or not started too: animation speeds from the measured velocity, then the end of the stun.</summary>
+    /// <summary>Every frame, dead or not started too: animation speeds from the measured velocity, the dead body's removal when due, then the end of the stun.</summary>
     protected override void Update()
     {
         var position = Transform.Position;
@@ -148,6 +150,12 @@ public class Character : CoreBehaviour
             anim.SetFloat(SpeedLateralHash, Vector3.Dot(velocity, Transform.Right));
         }
         lastPos = position;
+
+        if (Time.GameTime >= removeBodyAt)
+        {
+            removeBodyAt = float.PositiveInfinity;
+            RemoveBody();
+        }
 
         if (StunUntil > 0f && Time.GameTime > StunUntil)
         {
@@ -193,7 +201,7 @@ public class Character : CoreBehaviour
         }
         bodyCharacterController.Enabled = false;
         anim?.SetTrigger(DieHash);
-        StartRoutine(Dying());
+        removeBodyAt = Time.GameTime + CoreDef.charactersCommon.disapearDelay;
         collider.SceneObject.Layer = Layers.NameToLayer("Dead");
         if (isHumanPlayer)
             VibrationManager.Vibrate(VibrationManager.VibrationType.BIG);
@@ -201,9 +209,9 @@ public class Character : CoreBehaviour
             renderer.sharedMaterial = deathMat;
     }
 
-    IEnumerator Dying()
+    /// <summary>The dead body stops being one: kinematic, its collider off, its model hidden.</summary>
+    void RemoveBody()
     {
-        yield return new WaitForSeconds(CoreDef.charactersCommon.disapearDelay);
         bodyCharacterController.body.isKinematic = true;
         collider.Enabled = false;
         visual?.SetActive(false);

@@ -88,6 +88,9 @@ public partial class CoreController
         return character;
     }
 
+    /// <summary>The pools' copies for every fighter of the level, handed out once under the container where the fight puts them.</summary>
+    void ReservePools() => Pools.Reserve(AllCharacters, dynamicCont);
+
     /// <summary>Listens to every active trigger spawner of the current level.</summary>
     void InitTriggerSpawners()
     {
@@ -179,5 +182,6 @@ public partial class CoreController
         CreatePlayer(CurrentPlayerPrefab, 0, 0);
         foreach (var character in AllCharacters)
             UpdateAimsOpponents(character);
+        ReservePools();
     }
 }

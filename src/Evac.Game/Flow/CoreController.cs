@@ -69,6 +69,9 @@ public partial class CoreController : CoreBehaviour
 
     public readonly CoreCurrenciesController currenciesController = new();
 
+    /// <summary>The pooled copies the current level can use at once, reserved at every warm-up.</summary>
+    public LevelPools Pools { get; } = new();
+
     /// <summary>Source of every draw of level construction; replaced at every warm-up by one seeded with <see cref="CurrentSeed"/>.</summary>
     System.Random random = new SeededRandom();
 
@@ -191,6 +194,7 @@ public partial class CoreController : CoreBehaviour
         CreatePlayer();
         CreateAis();
         InitTriggerSpawners();
+        ReservePools();
         Time.TimeScale = 1f;
         onWarmup.Invoke();
         // Behind the start menu, once the old level is destroyed: the build's garbage is gone before play begins, and

@@ -5,7 +5,7 @@ using Quillon.Toolkit.Pooling;
 /// Gives every character of the running game a health bar (<see cref="UICharacterHp"/> from <see cref="barPrefab"/>) under
 /// <see cref="cont"/>, kept over its head on screen; trigger-spawned characters get theirs when they appear, and the bars
 /// of the previous game go back at the next warm-up (to their pool when the template is pooled). The bar itself hides at
-/// full health and once its character is dead.
+/// full health and once its character is dead; a hidden bar is not moved.
 /// </summary>
 public class UICharacterHpBars : Behaviour
 {
@@ -39,6 +39,9 @@ public class UICharacterHpBars : Behaviour
                 gone.Add(character);
                 continue;
             }
+            // A hidden bar (full health) is placed again in the frame it shows: its bar turns on in Update, before this.
+            if (bar.cont is { ActiveSelf: false })
+                continue;
             if (bar.Transform is RectTransform rect)
                 UIUtils.AlignToWorldPosition(character.Transform.Position + new Vector3(0f, height, 0f), rect);
         }

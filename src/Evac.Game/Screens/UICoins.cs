@@ -1,4 +1,3 @@
-using System.Collections;
 using Evac.Engine.UI;
 using Quillon.Toolkit.Pooling;
 using Quillon.Toolkit.UI;
@@ -42,6 +41,22 @@ public class UICoins : Behaviour
 
     void RefreshCurrency() => coinsCounter!.SetTargetValue(appController!.GetCurrencies());
 
+    // A coin waiting to pop: at the game time At, not before the frame NotBefore, from a world (or screen) position.
+    struct PendingCoin
+    {
+        public float At;
+        public int NotBefore;
+        public Vector3 From;
+        public bool OnScreen;
+    }
+
+    // In popping order: both their times and their frames only grow along the queue.
+    readonly Queue<PendingCoin> pending = new();
+
+    // The coins that play the landing sound on each arrival (a copy is wired once, on its first flight).
+    readonly HashSet<UIMoveToTarget> wired = new();
+    Action? coinLanded;
+
     void OnWinCurrency(int count, Transform? from)
     {
         var dt = minPoppinCoinDT;
@@ -53,24 +68,44 @@ public class UICoins : Behaviour
         {
             var now = Time.GameTime;
             var delay = now < nextPoppingCoinMinTime ? nextPoppingCoinMinTime - now : 0f;
-            StartRoutine(PopCoin(delay, from, delta));
+            Queue(now + delay, from, delta);
             delta = new Vector3(Rng.Range(-m.X, m.X), Rng.Range(-m.Y, m.Y), Rng.Range(-m.Z, m.Z));
             nextPoppingCoinMinTime = now + delay + dt;
         }
         collectCoinSFX?.Play(Transform);
     }
 
-    IEnumerator PopCoin(float delay, Transform? from, Vector3 delta)
+    /// <summary>
+    /// Queues a coin. The win position is taken now: the source may move or be destroyed while the coin waits. A win from
+    /// a UI element (the victory screen's offer) starts on that element, without scatter. A coin queued before the frame's
+    /// routines ran may pop in this frame, a later one from the next frame on (as a timed routine would).
+    /// </summary>
+    void Queue(float at, Transform? from, Vector3 delta)
     {
-        // The win position is taken now: the source may move or be destroyed while the coin waits. A win from a UI
-        // element (the victory screen's offer) starts on that element, without scatter.
         var fromPos = from.IsAlive() ? from!.Position : Vector3.Zero;
-        return from is RectTransform ? PopCoinAt(delay, fromPos, onScreen: true) : PopCoinAt(delay, fromPos + delta, onScreen: false);
+        var onScreen = from is RectTransform;
+        var scene = SceneObject.Scene;
+        var frame = scene?.Clock.FrameCount ?? 0;
+        var early = scene != null && scene.Phase is > FramePhase.Idle and < FramePhase.Routines;
+        pending.Enqueue(new PendingCoin { At = at, NotBefore = early ? frame : frame + 1, From = onScreen ? fromPos : fromPos + delta, OnScreen = onScreen });
     }
 
-    IEnumerator PopCoinAt(float delay, Vector3 fromPos, bool onScreen)
+    /// <summary>Each frame: pops the coins that are due, in order.</summary>
+    protected override void LateUpdate()
     {
-        yield return new WaitForSeconds(delay);
+        var frame = SceneObject.Scene?.Clock.FrameCount ?? 0;
+        while (pending.Count > 0 && pending.Peek().NotBefore <= frame && Time.GameTime >= pending.Peek().At)
+        {
+            var coin = pending.Dequeue();
+            PopCoinAt(coin.From, coin.OnScreen);
+        }
+    }
+
+    /// <summary>Coins still waiting are dropped with the display, as their timers would be.</summary>
+    protected override void OnDisable() => pending.Clear();
+
+    void PopCoinAt(Vector3 fromPos, bool onScreen)
+    {
         var coin = PoolsManager.InstantiatePrefab(poppingCurrencyPrefab!, poppingCont, Vector3.Zero, Quaternion.Identity, startActive: false);
         var curve = coin.xCurve;
         if (curve.Length > 0)
@@ -87,13 +122,8 @@ public class UICoins : Behaviour
                 UIUtils.AlignToWorldPosition(fromPos, rect);
         }
         coin.target = currencyTargetPos;
-        Action? done = null;
-        done = () =>
-        {
-            collectCoinDoneSFX?.Play(Transform);
-            coin.onMoveDone.RemoveListener(done!);
-        };
-        coin.onMoveDone.AddListener(done);
+        if (wired.Add(coin))
+            coin.onMoveDone.AddListener(coinLanded ??= () => collectCoinDoneSFX?.Play(Transform));
         // Enabling the mover starts its flight (every copy handed out by the pool is enabled again), so activation is the
         // start: a second StartMove would fly the coin twice and release it twice.
         coin.SceneObject.SetActive(true);

@@ -26,6 +26,9 @@ public sealed class SFX
     // The template of the pooled plain players (one for every sound; templates belong to no scene).
     static readonly SFXInstance pooledPlayer = MakePooledPlayer();
 
+    /// <summary>The template of the pooled plain players, for reserving copies ahead of time.</summary>
+    public static SFXInstance PooledPlayer => pooledPlayer;
+
     // The player's name for the clip last played, made once per clip.
     [NonSerialized] AudioClip? namedClip;
     [NonSerialized] string? playerName;

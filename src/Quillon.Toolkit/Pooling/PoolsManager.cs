@@ -121,6 +121,46 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
                 ReleasePooledObject(pooledObject);
     }
 
+    /// <summary>
+    /// Makes the pool of <paramref name="prefab"/> hold at least <paramref name="count"/> copies, free and used together
+    /// (nothing without a pool manager or for a template without a <see cref="PooledObject"/>). Each new copy is handed
+    /// out once under <paramref name="parent"/>, active, and given back at once, so that its components are created and
+    /// enabled and their buffers made before it is first used: a level reserves what its play will use while it is built.
+    /// The new copies are all out at once before they go back, so that what grows with the number of copies in use (the
+    /// pool's own sets, the effects' lists of enabled trails and emitters) has grown too.
+    /// </summary>
+    public static void Reserve(Component? prefab, int count, Transform? parent = null)
+    {
+        var pooled = prefab != null ? prefab.SceneObject.GetComponent<PooledObject>() : null;
+        var manager = Instance;
+        if (pooled == null || manager == null)
+            return;
+        var pool = manager.GetPoolFromPrefab(pooled);
+        var missing = count - pool.freeObjects.Count - pool.usedObjets.Count;
+        if (missing <= 0)
+            return;
+        pool.usedObjets.EnsureCapacity(count);
+        pool.freeObjects.EnsureCapacity(count);
+        var made = new PooledObject[missing];
+        for (var i = 0; i < missing; i++)
+        {
+            made[i] = InstantiateObjectForPool(pool, pooled, parent ?? manager.poolsContainer, startActive: true);
+            made[i].Use();
+        }
+        foreach (var item in made)
+            manager.ReleaseObject(item);
+    }
+
+    /// <summary>Copies of <paramref name="prefab"/>'s pool, free and used; 0 when it has none (or there is no pool manager).</summary>
+    public static int CopiesOf(Component prefab)
+    {
+        var pooled = prefab.SceneObject.GetComponent<PooledObject>();
+        var manager = Instance;
+        if (pooled == null || manager == null || !manager.pools.TryGetValue(GetPrefabPoolId(pooled), out var pool))
+            return 0;
+        return pool.freeObjects.Count + pool.usedObjets.Count;
+    }
+
     /// <summary>A timed routine for the caller to start: waits <paramref name="delay"/> seconds of game clock, then <see cref="ReleaseObject(SceneObject)"/>.</summary>
     public static IEnumerator DelayReleaseObject(SceneObject go, float delay)
     {
@@ -236,7 +276,9 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
             Log.Warning("Releasing used object but no pool found", pooledObject);
             return;
         }
-        pool.usedObjets.Remove(pooledObject);
+        // A copy whose listener gives it back as it is disabled here (a sound player) is already free: once is enough.
+        if (!pool.usedObjets.Remove(pooledObject))
+            return;
         pool.freeObjects.Add(pooledObject);
         pooledObject.SceneObject.SetActive(false);
         pooledObject.Transform.SetParent(poolsContainer, worldPositionStays: false);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Evac.Engine;
 using Evac.Engine.Animation;
@@ -11,7 +10,9 @@ namespace Quillon.Toolkit.UI;
 /// Flies a UI element from where it stands to <see cref="target"/> in <see cref="animDuration"/> seconds of game clock,
 /// with separate progress curves for x and y, then raises <see cref="onMoveDone"/> and, with <see cref="destroyOnEnd"/>,
 /// gives the element back to its pool. A flight starts each time the component is enabled and, with
-/// <see cref="autoStart"/>, before its first frame; each start runs its own routine (starting one does not stop another).
+/// <see cref="autoStart"/>, before its first frame; each start is its own flight (starting one does not stop another).
+/// A flight waits <see cref="initialDelay"/> from its start, takes off in a later frame and moves once a frame, after
+/// the updates; disabling the component ends its flights. No allocation per flight once its list has grown.
 /// The element's anchored position and the target's local position must be in one 2D frame (containers that coincide).
 /// </summary>
 public class UIMoveToTarget : Behaviour, PooledObjectListener
@@ -43,16 +44,32 @@ public class UIMoveToTarget : Behaviour, PooledObjectListener
     /// <summary>Raised at the end of each flight, before the element is released.</summary>
     public EditorEvent onMoveDone;
 
+    struct Flight
+    {
+        public int StartFrame;
+        public float StartTime;
+        public bool Flying;
+        public float Remaining;
+        public Vector2 From;
+        public Vector2 Delta;
+    }
+
+    readonly List<Flight> flights = new();
+
     public UIMoveToTarget()
     {
         onMoveDone = new EditorEvent();
     }
 
-    /// <summary>Starts a flight: at the end of this frame the initial delay begins.</summary>
-    public void StartMove() => StartRoutine(MoveAnim());
+    Clock Clock => SceneObject.Scene?.Clock ?? Clock.Current;
+
+    /// <summary>Starts a flight: its initial delay counts from now.</summary>
+    public void StartMove() => flights.Add(new Flight { StartFrame = Clock.FrameCount, StartTime = Clock.GameTime });
 
     /// <summary>Each enable (a pooled copy handed out again included) starts a flight.</summary>
     protected override void OnEnable() => StartMove();
+
+    protected override void OnDisable() => flights.Clear();
 
     protected override void Start()
     {
@@ -69,26 +86,40 @@ public class UIMoveToTarget : Behaviour, PooledObjectListener
     {
     }
 
-    IEnumerator MoveAnim()
+    /// <summary>Each frame: flights whose delay is over take off, flying ones move a step, arrived ones end.</summary>
+    protected override void LateUpdate()
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(initialDelay);
-        var clock = SceneObject.Scene!.Clock;
-        var remaining = animDuration;
-        var start = rectTransform!.AnchoredPosition;
-        var to = target!.LocalPosition;
-        var delta = new Vector2(to.X - start.X, to.Y - start.Y);
-        while (remaining > 0f)
+        var clock = Clock;
+        for (var i = 0; i < flights.Count; i++)
         {
-            remaining -= clock.DeltaTime;
-            // Not clamped: on the last step t may pass 1 and the curves are read there (no final snap onto the target).
-            var t = 1f - remaining / animDuration;
-            rectTransform.AnchoredPosition = new Vector2(start.X + xCurve.Evaluate(t) * delta.X, start.Y + yCurve.Evaluate(t) * delta.Y);
-            yield return WaitForEndOfFrame.Instance;
+            var flight = flights[i];
+            if (!flight.Flying)
+            {
+                if (clock.FrameCount <= flight.StartFrame || clock.GameTime < flight.StartTime + initialDelay)
+                    continue;
+                flight.Flying = true;
+                flight.Remaining = animDuration;
+                flight.From = rectTransform!.AnchoredPosition;
+                var to = target!.LocalPosition;
+                flight.Delta = new Vector2(to.X - flight.From.X, to.Y - flight.From.Y);
+            }
+            if (flight.Remaining > 0f)
+            {
+                flight.Remaining -= clock.DeltaTime;
+                // Not clamped: on the last step t may pass 1 and the curves are read there (no final snap onto the target).
+                var t = 1f - flight.Remaining / animDuration;
+                rectTransform!.AnchoredPosition = new Vector2(flight.From.X + xCurve.Evaluate(t) * flight.Delta.X, flight.From.Y + yCurve.Evaluate(t) * flight.Delta.Y);
+                flights[i] = flight;
+                continue;
+            }
+            flights.RemoveAt(i--);
+            onMoveDone.Invoke();
+            if (destroyOnEnd)
+            {
+                // Released, the element is disabled and its other flights are over.
+                PoolsManager.ReleaseObject(SceneObject);
+                return;
+            }
         }
-        onMoveDone.Invoke();
-        if (destroyOnEnd)
-            PoolsManager.ReleaseObject(SceneObject);
-        yield return null;
     }
 }

@@ -138,4 +138,100 @@ public class TransformTests
             Assert.True(t.Version > version);
         }
     }
+
+    /// <summary>
+    /// Moves, turns, scales (mirrors too) and re-parents random nodes of a small tree, reading random ones between, in
+    /// every order: each read world matrix equals the product of the local ones up the chain, and a node's version
+    /// differs from its last reading exactly when its world matrix does (or something on its chain was written).
+    /// A transform marked dirty keeps its whole subtree dirty, so marking may stop there; this catches a stop too early.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void WorldPlacementsAndVersionsFollowEveryChangeAboveThemHoweverReadsAndWritesInterleave(int seed)
+    {
+        using var scene = new Scene();
+        var random = new Random(seed);
+        var nodes = new List<Transform>();
+        for (var i = 0; i < 12; i++)
+            nodes.Add(new SceneObject("n" + i, i == 0 ? null : nodes[random.Next(i)]).Transform);
+        var seen = new Dictionary<Transform, (int Version, Matrix4x4 World)>();
+        var touched = new HashSet<Transform>(); // written (locally or by a new parent) since the last check of everyone
+
+        static Matrix4x4 Expected(Transform t)
+        {
+            var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return t.Parent == null ? m : m * Expected(t.Parent);
+        }
+
+        static bool Close(Matrix4x4 a, Matrix4x4 b)
+        {
+            for (var r = 0; r < 4; r++)
+                for (var c = 0; c < 4; c++)
+                    if (MathF.Abs(a[r, c] - b[r, c]) > 1e-3f)
+                        return false;
+            return true;
+        }
+
+        bool ChainTouched(Transform t)
+        {
+            for (var a = t; a != null; a = a.Parent)
+                if (touched.Contains(a))
+                    return true;
+            return false;
+        }
+
+        for (var step = 0; step < 400; step++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(6))
+            {
+                case 0:
+                    t.LocalPosition = new Vector3(random.Next(-3, 4), random.Next(-3, 4), random.Next(-3, 4));
+                    touched.Add(t);
+                    break;
+                case 1:
+                    t.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.Next(8) * 0.4f, random.Next(3) * 0.3f, 0f);
+                    touched.Add(t);
+                    break;
+                case 2:
+                    t.LocalScale = new Vector3(random.Next(2) == 0 ? -1f : 1f, 1f + random.Next(2), 1f);
+                    touched.Add(t);
+                    break;
+                case 3:
+                {
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (!parent.IsChildOf(t))
+                    {
+                        t.SetParent(random.Next(3) == 0 ? null : parent, worldPositionStays: random.Next(2) == 0);
+                        touched.Add(t);
+                    }
+                    break;
+                }
+                default:
+                {
+                    // Reads: one node, sometimes all of them, and the version of a node nobody else looks at.
+                    var reads = random.Next(4) == 0 ? nodes : [t];
+                    foreach (var r in reads)
+                    {
+                        var version = r.Version;
+                        var world = r.LocalToWorld;
+                        Assert.True(Close(Expected(r), world), $"step {step}: {r.Name} at {world.Translation}, expected {Expected(r).Translation}");
+                        if (seen.TryGetValue(r, out var last))
+                        {
+                            if (!Close(last.World, world))
+                                Assert.NotEqual(last.Version, version);
+                            else if (!ChainTouched(r))
+                                Assert.Equal(last.Version, version);
+                        }
+                        seen[r] = (version, world);
+                    }
+                    if (reads == nodes)
+                        touched.Clear();
+                    break;
+                }
+            }
+        }
+    }
 }

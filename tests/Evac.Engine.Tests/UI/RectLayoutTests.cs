@@ -124,6 +124,47 @@ public class RectLayoutTests
         }
     }
 
+    /// <summary>
+    /// The frame's pass walks only the branches where a placement changed. Elements re-parented (local position kept)
+    /// deep in the tree, one into an inactive branch and one later into a branch the pass had already found in line,
+    /// each land on the new parent's corner: the inactive one in the first frame its branch is active again.
+    /// </summary>
+    [Fact]
+    public void ThePassReachesEveryChangedBranchAndAnInactiveOneOnceItIsActive()
+    {
+        using var ui = new UiFixture();
+        var p = ui.Element("p", new Vector2(-200, 0), new Vector2(400, 400));
+        var q = RectTransform.Create("q", p, Vector2.Zero, new Vector2(200, 100));
+        var h = ui.Element("h", new Vector2(200, 0), new Vector2(400, 400));
+        var hidden = RectTransform.Create("hidden", h, Vector2.Zero, new Vector2(300, 200));
+        RectTransform Corner(string name, Transform parent)
+        {
+            var corner = RectTransform.Create(name, parent, Vector2.Zero, new Vector2(10, 10));
+            corner.AnchorMin = corner.AnchorMax = Vector2.One;
+            corner.AnchoredPosition = new Vector2(-10, -10);
+            return corner;
+        }
+        var a = Corner("a", q);
+        var b = Corner("b", p);
+        h.SceneObject.SetActive(false);
+        ui.Scene.AdvanceFrames();
+        Assert.Equal(new Vector3(90, 40, 0), a.LocalPosition);
+        Assert.Equal(new Vector3(190, 190, 0), b.LocalPosition);
+
+        a.SetParent(hidden, worldPositionStays: false);
+        ui.Scene.AdvanceFrames(2);
+        Assert.Equal(new Vector3(90, 40, 0), a.LocalPosition); // waits: its branch is inactive
+
+        b.SetParent(q, worldPositionStays: false);
+        ui.Scene.AdvanceFrames();
+        Assert.Equal(new Vector3(90, 40, 0), b.LocalPosition);
+
+        h.SceneObject.SetActive(true);
+        ui.Scene.AdvanceFrames();
+        Assert.Equal(new Vector3(140, 90, 0), a.LocalPosition);
+        Assert.Equal(new Vector2(-10, -10), a.AnchoredPosition);
+    }
+
     [Fact]
     public void ScreenResizeKeepsElementsOnTheirAnchors()
     {

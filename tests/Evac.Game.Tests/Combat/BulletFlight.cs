@@ -1,5 +1,6 @@
 using System.Numerics;
 using Evac.Engine;
+using Evac.Engine.Effects;
 using Quillon.Toolkit.Pooling;
 
 namespace Evac.Game.Tests.Combat;
@@ -120,6 +121,55 @@ public class BulletFlight
         Assert.Same(bullet, again);
         Assert.False(again.disabled);
         Assert.Equal(-1f, again.destroyTime);
+    }
+
+    [Fact]
+    public void AReusedBulletStartsWithAFreshTrailAtItsNewLaunchPoint()
+    {
+        using var game = new CombatScene();
+        var template = CombatScene.NewBullet(speed: 30f, maxDistance: 3f, disableDuration: 0.05f);
+        var trail = template.SceneObject.AddComponent<TrailRenderer>();
+        trail.time = 0.5f;
+        trail.minVertexDistance = 0.01f;
+        template.trail = trail;
+        var hero = Hero(game, template);
+        var first = Fire(game, hero);
+        var pooled = first.SceneObject.GetComponent<PooledObject>()!;
+        for (var frames = 0; pooled.Used && frames < 60; frames++)
+            game.AdvanceFrames();
+        Assert.False(pooled.Used);
+        // Given back while its streak was fading: the old points are still there, on the old line.
+        Assert.True(first.trail!.positionCount > 0);
+
+        hero.Transform.Position = new Vector3(10f, 0f, 0f);
+        var again = Fire(game, hero);
+        Assert.Same(first, again);
+        Assert.Equal(0, again.trail!.positionCount);
+        Assert.Equal(0.5f, again.trail.time);
+        game.AdvanceFrames(3);
+        Assert.True(again.trail.positionCount > 0);
+        for (var i = 0; i < again.trail.positionCount; i++)
+            Assert.InRange(again.trail.GetPosition(i).X, 9f, 11f);
+    }
+
+    [Fact]
+    public void TheBulletsALevelReservesCoverAFighterFiringAtItsCadence()
+    {
+        using var game = new CombatScene();
+        // Lives 5 / 10 + 0.2 = 0.7 s; fired every 0.1 s from two launch points.
+        var template = CombatScene.NewBullet(speed: 10f, maxDistance: 5f, disableDuration: 0.2f);
+        var hero = Hero(game, template, -10f, 10f);
+        new LevelPools().Reserve([hero], null);
+        var reserved = PoolsManager.CopiesOf(template);
+        Assert.InRange(reserved, 16, 24);
+
+        for (var shot = 0; shot < 40; shot++)
+        {
+            hero.weaponHandler.weapon!.projectileLauncher.LaunchProjectile(new Vector3(0f, 0f, 10f), 1f);
+            game.AdvanceSeconds(0.1f);
+        }
+
+        Assert.Equal(reserved, PoolsManager.CopiesOf(template));
     }
 
     [Fact]

@@ -57,6 +57,61 @@ public class PooledCopies
     }
 
     [Fact]
+    public void ReservingTopsThePoolUpWithCopiesThatWereHandedOutOnceAndCountsTheOnesInUse()
+    {
+        var journal = Journal.Create();
+        var bullet = PoolScene.BulletTemplate(journal);
+        bullet.SceneObject.AddComponent<AwakeProbe>().journal = journal;
+        using var pools = new PoolScene();
+        var inUse = PoolsManager.InstantiatePrefab(bullet, pools.Dynamic, startActive: true);
+        journal.Lines.Clear();
+
+        PoolsManager.Reserve(bullet, 3, pools.Dynamic);
+
+        // Two more, created and enabled under the given parent, all handed out, then all given back.
+        Assert.Equal(3, PoolsManager.CopiesOf(bullet));
+        Assert.Equal(["Bullet_1", "Bullet_2"], pools.FreeNames());
+        Assert.Equal(2, journal.Lines.Count(l => l.EndsWith(": Awake")));
+        Assert.Equal(["Bullet_1: OnReset", "Trail: OnReset", "Bullet_2: OnReset", "Trail: OnReset",
+            "Bullet_1: OnRelease", "Trail: OnRelease", "Bullet_2: OnRelease", "Trail: OnRelease"], journal.Lines.Where(l => !l.EndsWith(": Awake")));
+        Assert.True(inUse.Used);
+
+        // Enough already: nothing is made, the copy in use stays.
+        journal.Lines.Clear();
+        PoolsManager.Reserve(bullet, 2);
+        Assert.Empty(journal.Lines);
+        Assert.Equal(3, PoolsManager.CopiesOf(bullet));
+        Assert.Equal("Bullet_1", PoolsManager.InstantiatePrefab(bullet, pools.Dynamic).Name);
+        Assert.DoesNotContain(journal.Lines, l => l.EndsWith("Awake"));
+    }
+
+    [Fact]
+    public void ACopyWhoseListenerGivesItBackAsItIsDisabledIsFreeOnceAndHandedOutOnce()
+    {
+        var template = SceneObject.CreateTemplate("Sound");
+        var pooled = template.AddComponent<PooledObject>();
+        template.AddComponent<ReleaseOnDisable>();
+        using var pools = new PoolScene();
+        using var _ = Log.Capture(out var log);
+        var first = PoolsManager.InstantiatePrefab(pooled, pools.Dynamic, startActive: true);
+
+        // Given back from outside (a level's cleanup): its own release on disable must not add it a second time.
+        PoolsManager.ReleasePooledObject(first);
+
+        Assert.Equal(["Sound_0"], pools.FreeNames());
+        var a = PoolsManager.InstantiatePrefab(pooled, pools.Dynamic, startActive: true);
+        var b = PoolsManager.InstantiatePrefab(pooled, pools.Dynamic, startActive: true);
+        Assert.NotSame(a, b);
+        Assert.Empty(log);
+    }
+
+    /// <summary>Gives its object back when it is disabled, as a sound player does.</summary>
+    sealed class ReleaseOnDisable : Behaviour
+    {
+        protected override void OnDisable() => PoolsManager.ReleaseObject(SceneObject);
+    }
+
+    [Fact]
     public void AnInactiveCopyRunsItsCreationCallbacksOnlyWhenActivatedAndTheTemplateKeepsItsFlag()
     {
         var journal = Journal.Create();

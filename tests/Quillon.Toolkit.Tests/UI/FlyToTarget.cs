@@ -85,7 +85,7 @@ public class FlyToTarget
         f.Advance(4);
         Assert.Equal(Vector2.Zero, At(coin));
 
-        // 0.3 s later the flight is under way but not over (its first frame takes two steps: one at once, one at the end of the frame).
+        // 0.3 s later the flight is under way but not over.
         f.Advance(6);
         Assert.Equal(0, f.Done);
         Assert.InRange(At(coin).X, 1f, 99f);
@@ -123,10 +123,10 @@ public class FlyToTarget
     public void ZeroDurationArrivesRightAfterTheDelayWithoutMoving()
     {
         using var f = new FlightScene();
-        var coin = f.Coin(delay: 0.2f, duration: 0f);
+        var coin = f.Coin(delay: 0.22f, duration: 0f);
         coin.SceneObject.SetActive(true);
 
-        // The delay starts at the end of the first frame: 0.2 s later the flight is done.
+        // The delay counts from the start: the first frame after 0.22 s ends the flight.
         f.Advance(4);
         Assert.Equal(0, f.Done);
         f.Advance(1);
