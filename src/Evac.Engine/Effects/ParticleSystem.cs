@@ -207,8 +207,11 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        // Made at the first enable (a pooled effect's is made when its pool is filled), not at its first play.
+        // Made at the first enable (a pooled effect's when its pool is filled), not at its first play: the particles and
+        // the list of the family a play walks.
         EnsureCapacity();
+        if (family == null)
+            Family(withChildren: true).Clear();
         EffectsSystem.Of(SceneObject.Scene)?.Particles.Add(this);
         if (playOnAwake)
             PlaySelf();

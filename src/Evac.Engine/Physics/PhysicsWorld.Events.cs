@@ -42,8 +42,14 @@ public sealed partial class PhysicsWorld
     readonly List<Behaviour> behaviourBuffer = new();
     readonly Collision collision = new();
 
-    /// <summary>Layer matrix, and the rules that keep trigger pairs cheap: triggers ignore triggers, and static triggers ignore static colliders.</summary>
-    sealed class LayerFilter : IBroadPhaseFilter
+    /// <summary>
+    /// Layer matrix, and the rules that keep pairs cheap: triggers ignore triggers, static triggers ignore static
+    /// colliders, and a pair whose shapes are where <see cref="PlacedShape"/> can tell for sure never reaches the library's
+    /// narrow phase: shapes clearly apart are skipped (the library would find no contact), a trigger clearly overlapped is
+    /// recorded as the narrow phase would have. Pairs with a body under continuous detection go to the library (it makes
+    /// predicted contacts for shapes still apart), and so do pairs of two sleeping or static bodies, which it skips itself.
+    /// </summary>
+    sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         readonly uint[] mask = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
 
@@ -70,9 +76,39 @@ public sealed partial class PhysicsWorld
             if ((mask[a.Layer] & (1u << b.Layer)) == 0)
                 return false;
             if (a.IsTrigger || b.IsTrigger)
-                return !(a.IsTrigger && b.IsTrigger) && (a.OnBody || b.OnBody);
-            return true;
+            {
+                if ((a.IsTrigger && b.IsTrigger) || !(a.OnBody || b.OnBody))
+                    return false;
+                var pair = a.IsTrigger ? new Pair(a, b) : new Pair(b, a);
+                if (Settled(pair.A, pair.B, trigger: true, out var overlaps))
+                {
+                    if (overlaps)
+                        owner.triggerHits.Add(pair);
+                    return false;
+                }
+                return true;
+            }
+            return !Settled(a, b, trigger: false, out _);
         }
+    }
+
+    /// <summary>
+    /// Whether the pair's outcome is sure without the library's narrow phase, and then whether the shapes overlap: apart
+    /// (any pair), or a trigger box overlapped for sure.
+    /// </summary>
+    static bool Settled(ColliderShape a, ColliderShape b, bool trigger, out bool overlaps)
+    {
+        overlaps = false;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if ((!bodyA.IsActive && !bodyB.IsActive) || bodyA.EnableCcd || bodyB.EnableCcd)
+            return false;
+        var placedA = new PlacedShape(a);
+        var placedB = new PlacedShape(b);
+        if (placedA.ApartFrom(placedB))
+            return true;
+        overlaps = trigger && placedA.SurelyOverlaps(placedB);
+        return overlaps;
     }
 
     /// <summary>Turns every pair with a trigger into a recorded overlap instead of a contact. Runs inside the Jitter step: it only records.</summary>

@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             // settle flat and still in the same time (tests), and the narrow phase of a level's resting crates costs less.
             EnableAuxiliaryContactPoints = false,
         };
-        layerFilter = new LayerFilter();
+        layerFilter = new LayerFilter(this);
         world.BroadPhaseFilter = layerFilter;
         world.NarrowPhaseFilter = new TriggerFilter(this);
         for (var layer = 0; layer < 32; layer++)

@@ -88,8 +88,8 @@ public partial class CoreController
         return character;
     }
 
-    /// <summary>The pools' copies for every fighter of the level, the ones its trigger spawners bring included.</summary>
-    void ReservePools() => Pools.Reserve(AllCharacters, null);
+    /// <summary>The pools' copies for every fighter of the level, handed out once under the container where the fight puts them.</summary>
+    void ReservePools() => Pools.Reserve(AllCharacters, dynamicCont);
 
     /// <summary>Listens to every active trigger spawner of the current level.</summary>
     void InitTriggerSpawners()

@@ -126,6 +126,8 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
     /// (nothing without a pool manager or for a template without a <see cref="PooledObject"/>). Each new copy is handed
     /// out once under <paramref name="parent"/>, active, and given back at once, so that its components are created and
     /// enabled and their buffers made before it is first used: a level reserves what its play will use while it is built.
+    /// The new copies are all out at once before they go back, so that what grows with the number of copies in use (the
+    /// pool's own sets, the effects' lists of enabled trails and emitters) has grown too.
     /// </summary>
     public static void Reserve(Component? prefab, int count, Transform? parent = null)
     {
@@ -134,12 +136,19 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
         if (pooled == null || manager == null)
             return;
         var pool = manager.GetPoolFromPrefab(pooled);
-        for (var missing = count - pool.freeObjects.Count - pool.usedObjets.Count; missing > 0; missing--)
+        var missing = count - pool.freeObjects.Count - pool.usedObjets.Count;
+        if (missing <= 0)
+            return;
+        pool.usedObjets.EnsureCapacity(count);
+        pool.freeObjects.EnsureCapacity(count);
+        var made = new PooledObject[missing];
+        for (var i = 0; i < missing; i++)
         {
-            var item = InstantiateObjectForPool(pool, pooled, parent ?? manager.poolsContainer, startActive: true);
-            item.Use();
-            manager.ReleaseObject(item);
+            made[i] = InstantiateObjectForPool(pool, pooled, parent ?? manager.poolsContainer, startActive: true);
+            made[i].Use();
         }
+        foreach (var item in made)
+            manager.ReleaseObject(item);
     }
 
     /// <summary>Copies of <paramref name="prefab"/>'s pool, free and used; 0 when it has none (or there is no pool manager).</summary>

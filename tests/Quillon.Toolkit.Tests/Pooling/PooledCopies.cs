@@ -68,11 +68,12 @@ public class PooledCopies
 
         PoolsManager.Reserve(bullet, 3, pools.Dynamic);
 
-        // Two more, created and enabled under the given parent, handed out and given back at once.
+        // Two more, created and enabled under the given parent, all handed out, then all given back.
         Assert.Equal(3, PoolsManager.CopiesOf(bullet));
         Assert.Equal(["Bullet_1", "Bullet_2"], pools.FreeNames());
         Assert.Equal(2, journal.Lines.Count(l => l.EndsWith(": Awake")));
-        Assert.Equal(["Bullet_1: OnReset", "Trail: OnReset", "Bullet_1: OnRelease", "Trail: OnRelease"], journal.Lines.Skip(1).Take(4));
+        Assert.Equal(["Bullet_1: OnReset", "Trail: OnReset", "Bullet_2: OnReset", "Trail: OnReset",
+            "Bullet_1: OnRelease", "Trail: OnRelease", "Bullet_2: OnRelease", "Trail: OnRelease"], journal.Lines.Where(l => !l.EndsWith(": Awake")));
         Assert.True(inUse.Used);
 
         // Enough already: nothing is made, the copy in use stays.
