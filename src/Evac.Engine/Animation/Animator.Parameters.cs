@@ -141,8 +141,10 @@ public sealed partial class Animator
 
     void SetInt(int index, int value)
     {
-        if (index >= 0)
-            ints[index] = value;
+        if (index < 0 || ints[index] == value)
+            return;
+        ints[index] = value;
+        transitionsSettled = false;
     }
 
     int GetInt(int index) => index >= 0 ? ints[index] : 0;
@@ -152,6 +154,7 @@ public sealed partial class Animator
         if (index < 0 || ints[index] == 0)
             return false;
         ints[index] = 0;
+        transitionsSettled = false;
         return true;
     }
 

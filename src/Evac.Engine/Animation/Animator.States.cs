@@ -26,8 +26,15 @@ public sealed partial class Animator
         Enter(layer, state, MathF.Max(0f, normalizedTime));
     }
 
+    // Whether the last pass took no transition and nothing it reads (the bool and trigger values, the layers' states,
+    // the built controller) changed since: the next pass would take none either.
+    bool transitionsSettled;
+
     void TakeTransitions()
     {
+        if (transitionsSettled)
+            return;
+        var taken = false;
         var states = controller!.States;
         var ps = controller.Parameters;
         Array.Clear(consumed);
@@ -54,11 +61,15 @@ public sealed partial class Animator
             if (target == null && current.State != null && BoolConditionFails(current.State))
                 target = DefaultState(layer);
             if (target != null)
+            {
                 Enter(layer, target, 0f);
+                taken = true;
+            }
         }
         for (var p = 0; p < consumed.Length; p++)
             if (consumed[p])
                 ints[p] = 0;
+        transitionsSettled = !taken;
     }
 
     bool BoolConditionFails(AnimatorState state)
@@ -80,6 +91,7 @@ public sealed partial class Animator
     void Enter(int layer, AnimatorState? state, float normalizedTime)
     {
         enterSerial++;
+        transitionsSettled = false;
         var phases = layerStates[layer].Phases;
         if (phases != null)
             Array.Fill(phases, normalizedTime);

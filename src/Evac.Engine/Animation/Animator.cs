@@ -84,14 +84,24 @@ public sealed partial class Animator : Behaviour
         NotifyListeners();
     }
 
+    // The listeners found on the object, until its components change.
+    int listenersFor = -1;
+
     void NotifyListeners()
     {
-        listeners ??= new List<IAnimatorListener>();
-        listeners.Clear();
-        SceneObject.GetComponents(listeners);
-        foreach (var listener in listeners)
+        var components = SceneObject.ComponentsVersion;
+        if (listeners == null || listenersFor != components)
         {
-            if (listener is Behaviour b && !b.IsActiveAndEnabled)
+            listeners ??= new List<IAnimatorListener>();
+            listeners.Clear();
+            SceneObject.GetComponents(listeners);
+            listenersFor = components;
+        }
+        // Indexed: a listener that adds a component leaves this list as it is (it is found again next frame).
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            var listener = listeners[i];
+            if (listener is Behaviour b && !b.IsActiveAndEnabled || listener is Component { IsDestroyed: true })
                 continue;
             try
             {
@@ -102,7 +112,6 @@ public sealed partial class Animator : Behaviour
                 Log.Exception(e, listener);
             }
         }
-        listeners.Clear();
     }
 
     void EnsureBuilt()
@@ -110,6 +119,7 @@ public sealed partial class Animator : Behaviour
         if (builtFor == controller && (controller == null || builtVersion == controller.Version))
             return;
         builtFor = controller;
+        transitionsSettled = false;
         if (controller == null)
         {
             layerStates = [];

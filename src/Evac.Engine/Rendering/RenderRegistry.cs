@@ -8,12 +8,12 @@ namespace Evac.Engine.Rendering;
 public sealed class RenderRegistry : ISceneSystem
 {
     readonly List<Camera> cameras = new();
-    readonly List<Renderer> renderers = new();
+    readonly Effects.ActiveComponentList<Renderer> renderers = new();
     readonly List<Light> lights = new();
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers => renderers.Items;
 
     public IReadOnlyList<Light> Lights => lights;
 

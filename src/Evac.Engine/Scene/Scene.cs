@@ -19,7 +19,13 @@ public sealed partial class Scene : IDisposable
     List<Behaviour> pendingStart = new(), startBatch = new();
     readonly List<EngineObject> pendingDestroy = new();
     readonly List<(EngineObject Target, float Time)> delayedDestroy = new();
-    Behaviour[] snapshot = new Behaviour[64];
+    // A struct slot: storing a behaviour into a Behaviour[] costs a covariance check per store, twice a callback.
+    struct Slot
+    {
+        public Behaviour Behaviour;
+    }
+
+    Slot[] snapshot = new Slot[64];
 
     public Scene()
     {
@@ -244,7 +250,7 @@ public sealed partial class Scene : IDisposable
         var count = 0;
         var write = 0;
         if (snapshot.Length < list.Count)
-            snapshot = new Behaviour[list.Count * 2];
+            snapshot = new Slot[list.Count * 2];
         for (var read = 0; read < list.Count; read++)
         {
             var b = list[read];
@@ -253,15 +259,18 @@ public sealed partial class Scene : IDisposable
                 b.SetListed(kind, false);
                 continue;
             }
-            list[write++] = b;
+            if (write != read)
+                list[write] = b;
+            write++;
             if (b.started)
-                snapshot[count++] = b;
+                snapshot[count++].Behaviour = b;
         }
-        list.RemoveRange(write, list.Count - write);
+        if (write < list.Count)
+            list.RemoveRange(write, list.Count - write);
         for (var i = 0; i < count; i++)
         {
-            var b = snapshot[i];
-            snapshot[i] = null!;
+            var b = snapshot[i].Behaviour;
+            snapshot[i].Behaviour = null!;
             if (b.IsActiveAndEnabled)
                 b.Call(kind);
         }

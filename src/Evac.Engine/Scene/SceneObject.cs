@@ -153,14 +153,22 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Grows each time a component is attached or removed: lets a component keep what it found on its object.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     void Attach(Component component)
     {
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
         component.OnAttached();
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

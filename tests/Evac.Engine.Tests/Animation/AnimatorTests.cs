@@ -222,6 +222,61 @@ public class AnimatorTests
         Assert.Equal("Idle", animator.GetCurrentAnimatorStateInfo(0).name);
     }
 
+    /// <summary>
+    /// After stretches of frames in which nothing asks for a transition, each way of asking again still moves the
+    /// layers: a trigger, a bool and back, a state entered by name whose bool does not hold, a clip's end, a trigger
+    /// state added to the controller, and a listener attached late.
+    /// </summary>
+    [Fact]
+    public void TransitionsAskedForAfterQuietFramesAreTakenAndLateListenersHeard()
+    {
+        using var scene = new Scene();
+        var c = new AnimatorController();
+        c.AddState("Idle", null);
+        c.AddBoolState("Win", new AnimationClip("Win", 1f, loop: true), "IsWin");
+        c.AddTriggerState("Stun", new AnimationClip("Stun", 0.1f)).Then("Idle");
+        var arm = c.AddLayer("Arm");
+        c.AddState("Hold", null, arm);
+        c.AddTriggerState("Recoil", new AnimationClip("Recoil", 0.1f), layer: arm).Then("Hold");
+        var animator = Make(c, out _);
+        string States() => animator.GetCurrentAnimatorStateInfo(0).name + "/" + animator.GetCurrentAnimatorStateInfo(1).name;
+        scene.AdvanceFrames(5);
+        Assert.Equal("Idle/Hold", States());
+
+        animator.SetTrigger("Recoil");
+        scene.AdvanceFrames();
+        Assert.Equal("Idle/Recoil", States());
+        scene.AdvanceFrames(10); // the recoil clip ends and hands over to Hold
+        Assert.Equal("Idle/Hold", States());
+
+        animator.SetBool("IsWin", true);
+        scene.AdvanceFrames(5);
+        Assert.Equal("Win/Hold", States());
+        animator.SetBool("IsWin", true); // the same value again asks for nothing new
+        scene.AdvanceFrames();
+        Assert.Equal(6 * SceneAdvance.Frame, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        animator.SetBool("IsWin", false);
+        scene.AdvanceFrames(5);
+        Assert.Equal("Idle/Hold", States());
+
+        animator.Play("Win"); // its bool is false: the next frame goes back to the default state
+        scene.AdvanceFrames();
+        Assert.Equal("Idle/Hold", States());
+
+        animator.SetTrigger("Stun");
+        scene.AdvanceFrames();
+        Assert.Equal("Stun/Hold", States());
+        scene.AdvanceFrames(10);
+        Assert.Equal("Idle/Hold", States());
+
+        c.AddTriggerState("Wave", new AnimationClip("Wave", 1f)); // rebuilt: states and parameters back to defaults
+        animator.SetTrigger("Wave");
+        var reader = animator.SceneObject.AddComponent<StateReader>();
+        scene.AdvanceFrames();
+        Assert.Equal("Wave/Hold", States());
+        Assert.Equal(new[] { "Wave:0" }, reader.seen);
+    }
+
     [Fact]
     public void LayerWeightsByIndexAndName()
     {
