@@ -64,7 +64,14 @@ public abstract class Collider : Component
     }
 
     /// <summary>The world-space shape of this collider under <paramref name="localToWorld"/>: a pure rotation, the centre and the primitive's sizes.</summary>
-    internal abstract ShapeGeometry Geometry(in Matrix4x4 localToWorld);
+    internal ShapeGeometry Geometry(in Matrix4x4 localToWorld)
+    {
+        Decompose(localToWorld, out var rotation, out var scale);
+        return Geometry(localToWorld, rotation, scale);
+    }
+
+    /// <summary>The same, with the matrix already split by <see cref="Decompose"/>.</summary>
+    internal abstract ShapeGeometry Geometry(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale);
 
     /// <summary>Whether the shape fields (centre, sizes, axis) differ from what the world last built.</summary>
     internal abstract bool ParametersChanged();
@@ -113,9 +120,8 @@ public sealed class BoxCollider : Collider
         syncedSize = size;
     }
 
-    internal override ShapeGeometry Geometry(in Matrix4x4 localToWorld)
+    internal override ShapeGeometry Geometry(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
-        Decompose(localToWorld, out var rotation, out var scale);
         var s = Vector3.Abs(size) * scale;
         return new ShapeGeometry(ShapeKind.Box, Vector3.Transform(center, localToWorld), rotation, Vector3.Max(s, new Vector3(MinSize)));
     }
@@ -138,9 +144,8 @@ public sealed class SphereCollider : Collider
         syncedRadius = radius;
     }
 
-    internal override ShapeGeometry Geometry(in Matrix4x4 localToWorld)
+    internal override ShapeGeometry Geometry(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
-        Decompose(localToWorld, out var rotation, out var scale);
         var r = MathF.Max(MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinSize);
         return new ShapeGeometry(ShapeKind.Sphere, Vector3.Transform(center, localToWorld), rotation, new Vector3(r, 0f, 0f));
     }
@@ -174,9 +179,8 @@ public sealed class CapsuleCollider : Collider
     static readonly Quaternion alongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
     static readonly Quaternion alongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    internal override ShapeGeometry Geometry(in Matrix4x4 localToWorld)
+    internal override ShapeGeometry Geometry(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
-        Decompose(localToWorld, out var rotation, out var scale);
         var axis = Math.Clamp(direction, 0, 2);
         var along = axis == 0 ? scale.X : axis == 1 ? scale.Y : scale.Z;
         var across = axis == 0 ? MathF.Max(scale.Y, scale.Z) : axis == 1 ? MathF.Max(scale.X, scale.Z) : MathF.Max(scale.X, scale.Y);

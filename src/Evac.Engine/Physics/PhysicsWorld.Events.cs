@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -24,8 +25,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // A cached delegate: sorting with an IComparer, even a struct one over a span, allocates a delegate per call.
-    static readonly Comparison<Pair> byKey = (x, y) => x.Key.CompareTo(y.Key);
+    long[] sortKeys = new long[64];
 
     // Trigger pairs seen by the narrow phase during the step (unsorted, may repeat), then the sorted sets of this and the previous step.
     readonly List<Pair> triggerHits = new();
@@ -43,11 +43,11 @@ public sealed partial class PhysicsWorld
     readonly Collision collision = new();
 
     /// <summary>
-    /// Layer matrix, and the rules that keep pairs cheap: triggers ignore triggers, static triggers ignore static
-    /// colliders, and a pair whose shapes are where <see cref="PlacedShape"/> can tell for sure never reaches the library's
-    /// narrow phase: shapes clearly apart are skipped (the library would find no contact), a trigger clearly overlapped is
-    /// recorded as the narrow phase would have. Pairs with a body under continuous detection go to the library (it makes
-    /// predicted contacts for shapes still apart), and so do pairs of two sleeping or static bodies, which it skips itself.
+    /// Layer matrix, and the rule that keeps pairs cheap: a pair whose shapes are where <see cref="PlacedShape"/> can tell
+    /// for sure never reaches the library's narrow phase: shapes clearly apart are skipped (the library would find no
+    /// contact), a trigger clearly overlapped is recorded as the narrow phase would have. Pairs with a body under
+    /// continuous detection go to the library (it makes predicted contacts for shapes still apart), and so do pairs of two
+    /// sleeping bodies, which it skips itself.
     /// </summary>
     sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
@@ -75,10 +75,9 @@ public sealed partial class PhysicsWorld
                 return true;
             if ((mask[a.Layer] & (1u << b.Layer)) == 0)
                 return false;
+            // The tree admits no pair of two triggers and none without a collider on a body (MayEverMeet).
             if (a.IsTrigger || b.IsTrigger)
             {
-                if ((a.IsTrigger && b.IsTrigger) || !(a.OnBody || b.OnBody))
-                    return false;
                 var pair = a.IsTrigger ? new Pair(a, b) : new Pair(b, a);
                 if (Settled(pair.A, pair.B, trigger: true, out var overlaps))
                 {
@@ -215,15 +214,25 @@ public sealed partial class PhysicsWorld
         return n == lastContactIds.Count;
     }
 
-    static void SortUnique(List<Pair> pairs)
+    /// <summary>
+    /// Sorts the pairs by key and drops repeats. The keys are sorted as plain numbers with the pairs alongside: sorting the
+    /// pairs themselves through a comparison delegate cost several times more (a contact set changes every other step).
+    /// </summary>
+    void SortUnique(List<Pair> pairs)
     {
         if (pairs.Count < 2)
             return;
-        pairs.Sort(byKey);
+        if (sortKeys.Length < pairs.Count)
+            sortKeys = new long[pairs.Count * 2];
+        var items = CollectionsMarshal.AsSpan(pairs);
+        var keys = sortKeys.AsSpan(0, items.Length);
+        for (var i = 0; i < items.Length; i++)
+            keys[i] = items[i].Key;
+        keys.Sort(items);
         var write = 1;
-        for (var read = 1; read < pairs.Count; read++)
-            if (pairs[read].Key != pairs[write - 1].Key)
-                pairs[write++] = pairs[read];
+        for (var read = 1; read < items.Length; read++)
+            if (items[read].Key != items[write - 1].Key)
+                items[write++] = items[read];
         pairs.RemoveRange(write, pairs.Count - write);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using static Evac.Engine.Physics.ColliderShape;
@@ -47,9 +48,28 @@ public sealed partial class PhysicsWorld : ISceneSystem
         };
         layerFilter = new LayerFilter(this);
         world.BroadPhaseFilter = layerFilter;
+        world.DynamicTree.Filter = MayEverMeet;
         world.NarrowPhaseFilter = new TriggerFilter(this);
         for (var layer = 0; layer < 32; layer++)
             layerFilter.Set(Layers.Dead, layer, layer == Layers.Ground);
+    }
+
+    /// <summary>
+    /// The tree's own pair rule, for what never changes while a shape is in the tree: shapes of one body never meet, nor
+    /// two static colliders, two triggers (they ignore each other), or a static trigger and a static collider. Such pairs
+    /// never enter the tree's set of potential pairs, so the step does not offer them to the broad-phase filter again and
+    /// again (walls and floors of a level touch each other: six such pairs a step at level 30). Layers can change: the
+    /// broad-phase filter keeps them.
+    /// </summary>
+    static bool MayEverMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        if (a.RigidBody == b.RigidBody)
+            return false;
+        if (a.IsTrigger || b.IsTrigger)
+            return !(a.IsTrigger && b.IsTrigger) && (a.OnBody || b.OnBody);
+        return a.OnBody || b.OnBody;
     }
 
     /// <summary>The physics world of <paramref name="scene"/>, created with the first collider, rigid body or query.</summary>
@@ -179,7 +199,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 Rebuild(c);
                 continue;
             }
-            var g = c.Geometry(c.Transform.LocalToWorld);
+            var g = c.owner != null && c.Transform == c.owner.Transform
+                ? c.Geometry(c.Transform.LocalToWorld, SplitRotation(c.owner), c.owner.splitScale)
+                : c.Geometry(c.Transform.LocalToWorld);
             c.syncedVersion = c.Transform.Version;
             c.MarkParametersSynced();
             if (c.owner == null)
@@ -235,7 +257,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         rb.index = rigidbodies.Count;
         rigidbodies.Add(rb);
         var t = rb.Transform;
-        Collider.Decompose(t.LocalToWorld, out var rotation, out _);
+        var rotation = SplitRotation(rb);
         var body = NewBody();
         body.Position = ToJ(t.Position);
         body.Orientation = ToJ(rotation);
@@ -482,12 +504,28 @@ public sealed partial class PhysicsWorld : ISceneSystem
         return MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) < 5e-6f;
     }
 
+    /// <summary>
+    /// The rotation of the body's world matrix (<see cref="Collider.Decompose"/>), its scale left in the body's
+    /// <c>splitScale</c>; split once per transform version: syncing a turned body, its collider and the collider's pose
+    /// relative to it all need it.
+    /// </summary>
+    static Quaternion SplitRotation(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var version = t.Version;
+        if (rb.splitVersion != version)
+        {
+            Collider.Decompose(t.LocalToWorld, out rb.splitRotation, out rb.splitScale);
+            rb.splitVersion = version;
+        }
+        return rb.splitRotation;
+    }
+
     /// <summary>The collider's primitive in the frame of its body, taken from the transforms (the truth between steps).</summary>
     static void RelativePose(Rigidbody owner, in ShapeGeometry g, out Vector3 position, out Quaternion rotation)
     {
         var t = owner.Transform;
-        Collider.Decompose(t.LocalToWorld, out var bodyRotation, out _);
-        var inverse = Quaternion.Conjugate(bodyRotation);
+        var inverse = Quaternion.Conjugate(SplitRotation(owner));
         position = Vector3.Transform(g.Center - t.Position, inverse);
         rotation = Quaternion.Normalize(inverse * g.Rotation);
     }
@@ -532,7 +570,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (body == null)
             return;
         var t = rb.Transform;
-        Collider.Decompose(t.LocalToWorld, out var rotation, out _);
+        var rotation = SplitRotation(rb);
         var position = t.Position;
         // A sleeping body only turned about a round shape's own axis (a character facing someone) touches what it touched.
         var unfelt = !body.IsActive && position == rb.lastPosition && TurnLeavesShapesInPlace(rb, rb.lastRotation, rotation);

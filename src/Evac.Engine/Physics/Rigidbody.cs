@@ -73,6 +73,10 @@ public sealed class Rigidbody : Component
     internal int index = -1;
     internal Vector3 lastPosition;
     internal Quaternion lastRotation = Quaternion.Identity;
+    // The transform's world matrix split into rotation and scale, for the transform version it was split at.
+    internal int splitVersion = -1;
+    internal Quaternion splitRotation;
+    internal Vector3 splitScale;
     internal bool driven;
     internal Vector3 pendingAcceleration;
     internal bool hasMovePosition, hasMoveRotation;
