@@ -128,6 +128,37 @@ public class AnimatorPoseTests
         Assert.Equal(expected, angle > 180f ? angle - 360f : angle, 1);
     }
 
+    /// <summary>
+    /// One walk motion shared by two controllers whose speed parameter sits at different places: each animator paces the
+    /// walk by its own controller's speed.
+    /// </summary>
+    [Fact]
+    public void ASharedBlendMotionIsPacedByTheSpeedOfEachControllerThatPlaysIt()
+    {
+        using var scene = new Scene();
+        var walk = new BlendMotion
+        {
+            threshold = 0f,
+            clip = new AnimationClip("Walk", 1f, loop: true).SetCurve("Leg", AnimatedProperty.RotationX, AnimationCurve.Linear(0f, 0f, 1f, 90f)),
+            speedParameter = "pace",
+        };
+        var first = new AnimatorController();
+        first.AddLayer("Top"); // as many edits as the second one has
+        first.AddBlendState("Move", "blend", [walk]);
+        var second = new AnimatorController();
+        second.AddParameter("other", AnimatorControllerParameterType.Float);
+        second.AddBlendState("Move", "blend", [walk]);
+        var (a, legA, _) = Figure(first);
+        var (b, legB, _) = Figure(second);
+        a.SetFloat("pace", 1f);
+        b.SetFloat("other", 3f);
+        b.SetFloat("pace", 0.5f);
+        scene.AdvanceFrames(12); // 0.2 s
+
+        Assert.Equal(0.2f * 90f, Rotations.ToEuler(legA.LocalRotation).X, 1);
+        Assert.Equal(0.1f * 90f, Rotations.ToEuler(legB.LocalRotation).X, 1);
+    }
+
     [Fact]
     public void AnAnimatorPreparedAheadOrEnabledAgainPlaysAsAFreshOne()
     {
