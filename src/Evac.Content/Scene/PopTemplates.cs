@@ -70,9 +70,19 @@ public sealed class PopFade : Behaviour, PooledObjectListener
     float age;
     Vector2 startPosition;
     Color startColor;
+    bool started;
 
-    protected override void Awake()
+    protected override void Awake() => RememberStart();
+
+    /// <summary>
+    /// Keeps the first place and colour once. A copy made under an inactive parent (the pools are filled at the level
+    /// build, behind the menu) is reset by its pool before it ever wakes, so whichever comes first remembers.
+    /// </summary>
+    void RememberStart()
     {
+        if (started)
+            return;
+        started = true;
         startPosition = ((RectTransform)Transform).AnchoredPosition;
         startColor = GetComponent<Text>()?.color ?? Color.White;
     }
@@ -83,6 +93,7 @@ public sealed class PopFade : Behaviour, PooledObjectListener
 
     public void OnReset()
     {
+        RememberStart();
         age = 0f;
         ((RectTransform)Transform).AnchoredPosition = startPosition;
         if (GetComponent<Text>() is { } label)

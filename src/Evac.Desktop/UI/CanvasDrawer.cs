@@ -218,7 +218,7 @@ internal sealed class CanvasDrawer : IDisposable
     }
 
     /// <summary>The laid-out glyphs in their colours, or with <paramref name="drawRim"/>, their rims in <paramref name="rim"/>.</summary>
-    void DrawGlyphs(TextGraphic text, string visible, IReadOnlyList<TextRun> runs, Rect box, float top, Matrix4x4 m, float scale, int screenHeight,
+    void DrawGlyphs(TextGraphic text, ReadOnlySpan<char> visible, IReadOnlyList<TextRun> runs, Rect box, float top, Matrix4x4 m, float scale, int screenHeight,
         float alpha, RayColor rim, float rimPixels, bool drawRim)
     {
         var run = 0;

@@ -50,4 +50,19 @@ public sealed class BlendMotion
     public string speedParameter = "";
 
     public float speedScale = 1f;
+
+    // Where the speed parameter was last found: the controller, its version and the name looked up. Replaced whole (an
+    // immutable record) so that games of several threads sharing a template never read a torn entry.
+    internal sealed record SpeedSlot(AnimatorController Controller, int Version, string Name, int Index);
+
+    internal SpeedSlot? speedSlot;
+
+    /// <summary>The index of <see cref="speedParameter"/> among the parameters of <paramref name="controller"/>, or −1.</summary>
+    internal int SpeedIndex(AnimatorController controller)
+    {
+        var slot = speedSlot;
+        if (slot == null || slot.Controller != controller || slot.Version != controller.Version || !ReferenceEquals(slot.Name, speedParameter))
+            speedSlot = slot = new SpeedSlot(controller, controller.Version, speedParameter, controller.IndexOf(speedParameter));
+        return slot.Index;
+    }
 }

@@ -82,9 +82,10 @@ public sealed partial class Animator
 
     AnimatorState? DefaultState(int layer)
     {
-        foreach (var s in controller!.States)
-            if (s.layer == layer)
-                return s;
+        var states = controller!.States;
+        for (var i = 0; i < states.Count; i++)
+            if (states[i].layer == layer)
+                return states[i];
         return null;
     }
 
@@ -150,7 +151,7 @@ public sealed partial class Animator
         for (var i = 0; i < motions.Count; i++)
         {
             var m = motions[i];
-            var factor = m.speedParameter.Length > 0 ? MathF.Max(0f, GetFloatAt(controller!.IndexOf(m.speedParameter))) * m.speedScale : 1f;
+            var factor = m.speedParameter.Length > 0 ? MathF.Max(0f, GetFloatAt(m.SpeedIndex(controller!))) * m.speedScale : 1f;
             var step = m.clip.length > 0f ? rate * MathF.Max(0f, state.speed) * factor / m.clip.length : 0f;
             var t = phases[i] + step;
             phases[i] = t - MathF.Floor(t);

@@ -52,7 +52,14 @@ public struct Color : IEquatable<Color>
     public static bool TryFromHex(string? hex, out Color color)
     {
         color = default;
-        if (hex is null || (hex.Length != 7 && hex.Length != 9) || hex[0] != '#')
+        return hex is not null && TryFromHex(hex.AsSpan(), out color);
+    }
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" from characters (see <see cref="TryFromHex(string?, out Color)"/>).</summary>
+    public static bool TryFromHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = default;
+        if ((hex.Length != 7 && hex.Length != 9) || hex[0] != '#')
             return false;
         uint packed = 0;
         for (var i = 1; i < hex.Length; i++)
@@ -68,7 +75,7 @@ public struct Color : IEquatable<Color>
         return true;
     }
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (see <see cref="TryFromHex"/>).</summary>
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (see <see cref="TryFromHex(string?, out Color)"/>).</summary>
     /// <exception cref="FormatException">The text is not one of the two forms; the message quotes it.</exception>
     public static Color FromHex(string? hex) =>
         TryFromHex(hex, out var color)

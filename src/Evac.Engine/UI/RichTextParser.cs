@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Evac.Engine.UI;
 
@@ -20,14 +19,15 @@ public readonly record struct TextRun(int Start, int Length, TextStyle Style);
 /// </summary>
 public static class RichTextParser
 {
-    [ThreadStatic] static StringBuilder? builder;
     [ThreadStatic] static List<Color>? colors;
     [ThreadStatic] static List<float>? sizes;
 
-    /// <summary>Appends the runs of <paramref name="source"/> to <paramref name="runs"/> (adjacent runs of equal style merged) and returns the visible text.</summary>
-    public static string Parse(string source, TextStyle baseStyle, List<TextRun> runs)
+    /// <summary>
+    /// Appends the runs of <paramref name="source"/> to <paramref name="runs"/> (adjacent runs of equal style merged) and
+    /// writes the visible text into <paramref name="visible"/> (cleared first). Allocation-free once the lists have grown.
+    /// </summary>
+    public static void Parse(ReadOnlySpan<char> source, TextStyle baseStyle, List<TextRun> runs, List<char> visible)
     {
-        var visible = builder ??= new StringBuilder();
         var colorStack = colors ??= new List<Color>();
         var sizeStack = sizes ??= new List<float>();
         visible.Clear();
@@ -42,32 +42,32 @@ public static class RichTextParser
             var c = source[i];
             if (c == '<')
             {
-                var close = source.IndexOf('>', i + 1);
-                if (close > i)
+                var length = source[(i + 1)..].IndexOf('>');
+                if (length > 0)
                 {
-                    var tag = source.AsSpan(i + 1, close - i - 1).Trim();
+                    var close = i + 1 + length;
+                    var tag = source.Slice(i + 1, length).Trim();
                     if (Apply(tag, baseStyle, ref bold, ref italic, colorStack, sizeStack, out var lineBreak))
                     {
                         var next = new TextStyle(baseStyle.Bold || bold > 0, baseStyle.Italic || italic > 0,
                             colorStack.Count > 0 ? colorStack[^1] : baseStyle.Color, sizeStack.Count > 0 ? sizeStack[^1] : baseStyle.Size);
                         if (next != style || lineBreak)
                         {
-                            Flush(runs, runStart, visible.Length - runStart, style);
-                            runStart = visible.Length;
+                            Flush(runs, runStart, visible.Count - runStart, style);
+                            runStart = visible.Count;
                             style = next;
                         }
                         if (lineBreak)
-                            visible.Append('\n');
+                            visible.Add('\n');
                         i = close + 1;
                         continue;
                     }
                 }
             }
-            visible.Append(c);
+            visible.Add(c);
             i++;
         }
-        Flush(runs, runStart, visible.Length - runStart, style);
-        return visible.ToString();
+        Flush(runs, runStart, visible.Count - runStart, style);
     }
 
     static bool Apply(ReadOnlySpan<char> tag, TextStyle baseStyle, ref int bold, ref int italic, List<Color> colorStack, List<float> sizeStack, out bool lineBreak)
@@ -87,13 +87,13 @@ public static class RichTextParser
             Pop(colorStack);
         else if (Is(tag, "/size"))
             Pop(sizeStack);
-        else if (Value(tag, "color") is { } colorValue)
+        else if (Value(tag, "color", out var colorValue))
         {
             if (!TryColor(colorValue, out var color))
                 return false;
             colorStack.Add(color);
         }
-        else if (Value(tag, "size") is { } sizeValue)
+        else if (Value(tag, "size", out var sizeValue))
         {
             if (!TrySize(sizeValue, baseStyle.Size, out var size))
                 return false;
@@ -106,41 +106,45 @@ public static class RichTextParser
 
     static bool Is(ReadOnlySpan<char> tag, string name) => tag.Equals(name, StringComparison.OrdinalIgnoreCase);
 
-    static string? Value(ReadOnlySpan<char> tag, string name)
+    static bool Value(ReadOnlySpan<char> tag, string name, out ReadOnlySpan<char> value)
     {
+        value = default;
         if (tag.Length <= name.Length + 1 || !tag.StartsWith(name, StringComparison.OrdinalIgnoreCase))
-            return null;
+            return false;
         var rest = tag[name.Length..].TrimStart();
         if (rest.Length == 0 || rest[0] != '=')
-            return null;
+            return false;
         rest = rest[1..].Trim();
         if (rest.Length >= 2 && (rest[0] == '"' || rest[0] == '\'') && rest[^1] == rest[0])
             rest = rest[1..^1];
-        return rest.ToString();
+        value = rest;
+        return true;
     }
 
-    static bool TryColor(string value, out Color color)
+    static readonly (string Name, Color Color)[] namedColors =
+    [
+        ("white", Color.White), ("black", Color.Black), ("red", Color.Red), ("green", Color.Green), ("blue", Color.Blue),
+        ("yellow", Color.Yellow), ("cyan", Color.Cyan), ("magenta", Color.Magenta), ("grey", Color.Gray), ("gray", Color.Gray),
+        ("orange", new Color(1f, 0.5f, 0f)),
+    ];
+
+    static bool TryColor(ReadOnlySpan<char> value, out Color color)
     {
         if (value.StartsWith('#'))
             return Color.TryFromHex(value, out color);
-        color = value.ToLowerInvariant() switch
+        foreach (var (name, named) in namedColors)
         {
-            "white" => Color.White,
-            "black" => Color.Black,
-            "red" => Color.Red,
-            "green" => Color.Green,
-            "blue" => Color.Blue,
-            "yellow" => Color.Yellow,
-            "cyan" => Color.Cyan,
-            "magenta" => Color.Magenta,
-            "grey" or "gray" => Color.Gray,
-            "orange" => new Color(1f, 0.5f, 0f),
-            _ => Color.Clear,
-        };
-        return color != Color.Clear;
+            if (Is(value, name))
+            {
+                color = named;
+                return true;
+            }
+        }
+        color = default;
+        return false;
     }
 
-    static bool TrySize(string value, float baseSize, out float size)
+    static bool TrySize(ReadOnlySpan<char> value, float baseSize, out float size)
     {
         var relative = value.Length > 0 && (value[0] == '+' || value[0] == '-');
         var percent = value.EndsWith('%');

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Evac.Engine.UI;
 
 /// <summary>Where a text block sits in its rectangle.</summary>
@@ -26,10 +28,53 @@ public enum FontStyle
 /// Common data of the two text labels. The text is laid out in the element's rectangle: lines break at '\n' and, with
 /// <see cref="wrap"/>, between words that would pass the right edge (a word longer than the width is cut); the block is
 /// placed by <see cref="alignment"/>. Text that does not fit vertically overflows the rectangle.
+/// The text is set either as a string (<see cref="text"/>) or as characters (<see cref="SetText"/>), which the label copies
+/// into a buffer of its own, so text that changes often (a counter) makes no string; whichever was set last is shown.
 /// </summary>
 public abstract class TextGraphic : Graphic
 {
-    public string text = "";
+    [EditorSet] string source = "";
+    [EditorSet] List<char> chars = new();
+    [EditorSet] bool fromChars;
+    string? charsText; // the characters made a string for a reader, until the next change
+    int version;
+
+    /// <summary>
+    /// The text shown. Setting it (null is stored as "") replaces characters set by <see cref="SetText"/>; the same string
+    /// again is no change. Read after <see cref="SetText"/>, the characters are made a string once, until the next change.
+    /// </summary>
+    public string text
+    {
+        get => fromChars ? charsText ??= new string(Chars) : source;
+        set
+        {
+            value ??= "";
+            if (!fromChars && ReferenceEquals(value, source))
+                return;
+            source = value;
+            fromChars = false;
+            charsText = null;
+            version++;
+        }
+    }
+
+    /// <summary>Shows a copy of <paramref name="value"/> without making a string; the characters shown already are no change.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (fromChars && value.SequenceEqual(Chars))
+            return;
+        chars.Clear();
+        chars.AddRange(value);
+        source = "";
+        fromChars = true;
+        charsText = null;
+        version++;
+    }
+
+    ReadOnlySpan<char> Chars => CollectionsMarshal.AsSpan(chars);
+
+    /// <summary>The text as set, tags and all.</summary>
+    protected ReadOnlySpan<char> Source => fromChars ? Chars : source;
 
     /// <summary>Height of a line of this size, canvas units.</summary>
     public float fontSize = 36f;
@@ -51,49 +96,56 @@ public abstract class TextGraphic : Graphic
     public float outlineWidth = 3f;
 
     readonly List<TextRun> runs = new();
-    string? cachedSource;
+    int cachedVersion = -1;
     TextStyle cachedStyle;
-    string visible = "";
 
     /// <summary>The style of text that no tag changes: <see cref="fontStyle"/>, <see cref="Graphic.color"/> and <see cref="fontSize"/>.</summary>
     public TextStyle BaseStyle => new(fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic, fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic, color, fontSize);
 
     /// <summary>
     /// The text as drawn and its styled runs, which cover it end to end. Recomputed only when the text or the base style
-    /// changed since the last call; the list is owned by the label and is valid until the next call.
+    /// changed since the last call; the list and the characters are owned by the label and are valid until the next call
+    /// or change.
     /// </summary>
-    public IReadOnlyList<TextRun> GetRuns(out string visibleText)
+    public IReadOnlyList<TextRun> GetRuns(out ReadOnlySpan<char> visibleText)
     {
         var style = BaseStyle;
-        var source = text ?? "";
-        if (!ReferenceEquals(source, cachedSource) || style != cachedStyle)
+        if (version != cachedVersion || style != cachedStyle)
         {
             runs.Clear();
-            visible = BuildRuns(source, style, runs);
-            cachedSource = source;
+            BuildRuns(Source, style, runs);
+            cachedVersion = version;
             cachedStyle = style;
         }
-        visibleText = visible;
+        visibleText = Visible;
         return runs;
     }
 
-    /// <summary>Turns <paramref name="source"/> into the text to draw and its runs.</summary>
-    protected abstract string BuildRuns(string source, TextStyle style, List<TextRun> into);
+    /// <summary>Turns <paramref name="source"/> into the text to draw (<see cref="Visible"/>) and its runs.</summary>
+    protected abstract void BuildRuns(ReadOnlySpan<char> source, TextStyle style, List<TextRun> into);
+
+    /// <summary>The text to draw, as the last <see cref="BuildRuns"/> left it.</summary>
+    protected abstract ReadOnlySpan<char> Visible { get; }
 }
 
 /// <summary>The basic text label: the text is drawn as written, in one style.</summary>
 public class Text : TextGraphic
 {
-    protected override string BuildRuns(string source, TextStyle style, List<TextRun> into)
+    protected override void BuildRuns(ReadOnlySpan<char> source, TextStyle style, List<TextRun> into)
     {
         if (source.Length > 0)
             into.Add(new TextRun(0, source.Length, style));
-        return source;
     }
+
+    protected override ReadOnlySpan<char> Visible => Source;
 }
 
 /// <summary>The rich text label: the text may carry style tags, see <see cref="RichTextParser"/>.</summary>
 public class RichText : TextGraphic
 {
-    protected override string BuildRuns(string source, TextStyle style, List<TextRun> into) => RichTextParser.Parse(source, style, into);
+    readonly List<char> visible = new();
+
+    protected override void BuildRuns(ReadOnlySpan<char> source, TextStyle style, List<TextRun> into) => RichTextParser.Parse(source, style, into, visible);
+
+    protected override ReadOnlySpan<char> Visible => CollectionsMarshal.AsSpan(visible);
 }

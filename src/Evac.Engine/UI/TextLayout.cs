@@ -18,7 +18,7 @@ public static class TextLayout
     /// Fills <paramref name="lines"/> (cleared first). Lines end at '\n'; with <paramref name="maxWidth"/> &gt; 0 they also
     /// break at the last space before the text would pass that width (the space is dropped), or inside a word longer than the width.
     /// </summary>
-    public static void Layout(string visible, IReadOnlyList<TextRun> runs, float maxWidth, float lineSpacing, ITextMeasurer measurer, List<TextLine> lines)
+    public static void Layout(ReadOnlySpan<char> visible, IReadOnlyList<TextRun> runs, float maxWidth, float lineSpacing, ITextMeasurer measurer, List<TextLine> lines)
     {
         lines.Clear();
         var spacing = lineSpacing > 0f ? lineSpacing : 1f;
@@ -104,7 +104,7 @@ public static class TextLayout
         return runs[run].Style;
     }
 
-    static void Measure(string visible, IReadOnlyList<TextRun> runs, int start, int end, ITextMeasurer measurer, out float width, out float size)
+    static void Measure(ReadOnlySpan<char> visible, IReadOnlyList<TextRun> runs, int start, int end, ITextMeasurer measurer, out float width, out float size)
     {
         width = size = 0f;
         var run = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Evac.Engine;
 using Evac.Engine.UI;
 
@@ -17,7 +18,8 @@ public class TextWrapper : Behaviour
     public RichText[]? richTexts;
 
     bool autoFindDone;
-    string current = "";
+    string? current = ""; // null: set as characters (chars), made a string when read
+    readonly List<char> chars = new();
 
     /// <summary>The editor switch of auto-find; set it before the object first becomes active to keep hand-set arrays.</summary>
     public bool AutoFindEnabled
@@ -28,32 +30,51 @@ public class TextWrapper : Behaviour
 
     /// <summary>
     /// The last text set ("" before any). Setting it writes it to every managed label; allocation-free once the labels were
-    /// found, so counters may set it every frame. A null text is stored as "".
+    /// found. A null text is stored as "". After <see cref="SetText"/>, reading it makes the characters a string once.
     /// </summary>
     public string text
     {
-        get => current;
+        get => current ??= new string(CollectionsMarshal.AsSpan(chars));
         set
         {
             current = value ?? "";
-            AutoFind();
-            if (richTexts != null)
-            {
-                for (var i = 0; i < richTexts.Length; i++)
-                {
-                    if (richTexts[i].IsAlive())
-                        richTexts[i].text = current;
-                }
-            }
-            if (uiTexts != null)
-            {
-                for (var i = 0; i < uiTexts.Length; i++)
-                {
-                    if (uiTexts[i].IsAlive())
-                        uiTexts[i].text = current;
-                }
-            }
+            Write(current, current);
         }
+    }
+
+    /// <summary>Writes a copy of <paramref name="value"/> to every managed label without making a string (see <see cref="TextGraphic.SetText"/>): for text that changes every frame.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        chars.Clear();
+        chars.AddRange(value);
+        current = null;
+        Write(null, value);
+    }
+
+    /// <summary>Writes to the rich labels, then the basic ones: <paramref name="asString"/> if it is set, else the characters.</summary>
+    void Write(string? asString, ReadOnlySpan<char> value)
+    {
+        AutoFind();
+        if (richTexts != null)
+        {
+            for (var i = 0; i < richTexts.Length; i++)
+                Write(richTexts[i], asString, value);
+        }
+        if (uiTexts != null)
+        {
+            for (var i = 0; i < uiTexts.Length; i++)
+                Write(uiTexts[i], asString, value);
+        }
+    }
+
+    static void Write(TextGraphic? label, string? asString, ReadOnlySpan<char> value)
+    {
+        if (!label.IsAlive())
+            return;
+        if (asString != null)
+            label!.text = asString;
+        else
+            label!.SetText(value);
     }
 
     protected override void Awake() => AutoFind();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Evac.Engine;
 using Evac.Engine.Animation;
 using Quillon.Toolkit.Localization;
@@ -42,7 +41,7 @@ public class UIIncrementableCounter : Behaviour
 
     string? badFormat;
     string? parsedFormatText;
-    CompositeFormat? parsedFormat;
+    ValueFormat? parsedFormat;
 
     /// <summary>The value shown now.</summary>
     public long currentValue { get; private set; }
@@ -124,25 +123,30 @@ public class UIIncrementableCounter : Behaviour
     void SetCurrentValue(long value)
     {
         currentValue = value;
-        var shown = Format(value);
         if (text.IsAlive())
-            text!.text = shown;
+            text!.SetText(Format(value));
     }
 
-    string Format(long value)
+    // The shown text is written here and copied by the labels: a count makes no string.
+    char[] shown = new char[32];
+
+    ReadOnlySpan<char> Format(long value)
     {
         if (string.IsNullOrEmpty(strFormat))
-            return value.ToString(CultureInfo.InvariantCulture);
+            return Digits(value);
         var format = localized ? Localize(strFormat) : strFormat;
         try
         {
-            // Parsed once per format, and formatted without boxing the value.
+            // Parsed once per format.
             if (format != parsedFormatText)
             {
-                parsedFormat = CompositeFormat.Parse(format);
+                parsedFormat = ValueFormat.Parse(format);
                 parsedFormatText = format;
             }
-            return string.Format(CultureInfo.InvariantCulture, parsedFormat!, value);
+            int written;
+            while (!parsedFormat!.TryWrite(shown, value, out written))
+                shown = new char[shown.Length * 2];
+            return shown.AsSpan(0, written);
         }
         catch (FormatException)
         {
@@ -152,8 +156,14 @@ public class UIIncrementableCounter : Behaviour
                 badFormat = format;
                 Log.Warning("Invalid counter format '" + format + "'", this);
             }
-            return value.ToString(CultureInfo.InvariantCulture);
+            return Digits(value);
         }
+    }
+
+    ReadOnlySpan<char> Digits(long value)
+    {
+        value.TryFormat(shown, out var written, default, CultureInfo.InvariantCulture); // 20 characters at most
+        return shown.AsSpan(0, written);
     }
 
     static string Localize(string key)

@@ -44,6 +44,16 @@ public sealed class PlayScenarios
         run.AdvanceSeconds(0.5f);
         Assert.Equal(value, run.Screens.coreGame!.score!.currentValue);
         Assert.Contains(run.Screens.coreGame.poppingCont!.Children, c => c.SceneObject.GetComponentInChildren<TextGraphic>()?.text == "+" + value);
+
+        // Each pop (copies made at the level build, handed out now) shows its template's colour, the hit's and the score's.
+        var hud = run.Screens.coreGame;
+        enemies[2].damageable.TakeDamages(1, player.Transform, player, ignoreShield: true);
+        run.AdvanceFrames();
+        var shown = hud.poppingCont.Children.Where(c => c.SceneObject.ActiveInHierarchy)
+            .Select(c => c.SceneObject.GetComponentInChildren<TextGraphic>()!).ToList();
+        static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+        Assert.Contains(shown, l => l.text == "-1" && Rgb(l.color) == Rgb(hud.poppingHitPrefab!.GetComponentInChildren<TextGraphic>(true)!.color));
+        Assert.Contains(shown, l => l.text == "+" + value && Rgb(l.color) == Rgb(hud.poppingScorePrefab!.GetComponentInChildren<TextGraphic>(true)!.color));
         run.AssertNoErrors();
     }
 

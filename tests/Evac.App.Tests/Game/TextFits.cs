@@ -40,7 +40,8 @@ public sealed class TextFits
             {
                 foreach (var label in canvas.SceneObject.GetComponentsInChildren<TextGraphic>(includeInactive: true))
                 {
-                    var runs = label.GetRuns(out var visible);
+                    var runs = label.GetRuns(out var chars);
+                    var visible = chars.ToString();
                     if (visible.Length == 0)
                         continue;
                     foreach (var c in visible.Where(c => c != '\n' && !measurer.Covers(c)))

@@ -19,7 +19,7 @@ public class RichTextParsingTests
     public void TagsBecomeStyledRuns(string source, string visible, params string[] expected)
     {
         var runs = new List<TextRun>();
-        var text = RichTextParser.Parse(source, Base, runs);
+        var text = Parse(source, Base, runs);
 
         Assert.Equal(visible, text);
         Assert.Equal(expected, runs.Select(r => Describe(text, r)));
@@ -35,7 +35,7 @@ public class RichTextParsingTests
     public void WhatIsNotATagStaysVisible(string source, string visible)
     {
         var runs = new List<TextRun>();
-        Assert.Equal(visible, RichTextParser.Parse(source, Base, runs));
+        Assert.Equal(visible, Parse(source, Base, runs));
         Assert.Equal(visible.Length, runs.Sum(r => r.Length));
     }
 
@@ -49,12 +49,70 @@ public class RichTextParsingTests
 
         basic.GetRuns(out var basicVisible);
         var richRuns = rich.GetRuns(out var richVisible);
-        Assert.Equal("<b>x</b>", basicVisible);
-        Assert.Equal("x", richVisible);
+        Assert.Equal("<b>x</b>", basicVisible.ToString());
+        Assert.Equal("x", richVisible.ToString());
         Assert.True(richRuns[0].Style.Bold);
 
         rich.color = Color.Red;
         Assert.Equal(Color.Red, rich.GetRuns(out _)[0].Style.Color);
+    }
+
+    [Fact]
+    public void ALabelShowsWhicheverOfStringAndCharactersWasSetLast()
+    {
+        using var ui = new UiFixture();
+        var basic = ui.Element("basic", default, new(100, 100)).SceneObject.AddComponent<Text>();
+        var rich = ui.Element("rich", default, new(100, 100)).SceneObject.AddComponent<RichText>();
+        var caption = "<b>caption</b>";
+        string Shown(TextGraphic label)
+        {
+            label.GetRuns(out var visible);
+            return visible.ToString();
+        }
+
+        foreach (var label in new TextGraphic[] { basic, rich })
+        {
+            label.text = caption;
+            label.SetText("<b>12345</b>");
+            Assert.Equal("<b>12345</b>", label.text);
+            label.SetText("<b>9</b>"); // shorter: nothing of the longer text is left
+            Assert.Equal("<b>9</b>", label.text);
+            Assert.Equal(label is RichText ? "9" : "<b>9</b>", Shown(label));
+            label.text = caption; // the string set before the characters, set again
+            Assert.Equal(caption, label.text);
+            Assert.Equal(label is RichText ? "caption" : caption, Shown(label));
+            label.SetText("<b>9</b>");
+            Assert.Equal(label is RichText ? "9" : "<b>9</b>", Shown(label));
+            label.text = null!;
+            Assert.Equal("", label.text);
+            Assert.Equal("", Shown(label));
+        }
+        rich.SetText("<b>7</b>");
+        Assert.True(rich.GetRuns(out _)[0].Style.Bold);
+    }
+
+    [Fact]
+    public void ACopyOfALabelSetByCharactersShowsThemAndKeepsItsOwn()
+    {
+        using var ui = new UiFixture();
+        var label = ui.Element("label", default, new(100, 100)).SceneObject.AddComponent<Text>();
+        label.SetText("42");
+
+        var copy = EngineObject.Instantiate(label);
+        Assert.Equal("42", copy.text);
+        copy.SetText("7");
+
+        Assert.Equal("42", label.text);
+        label.GetRuns(out var visible);
+        Assert.Equal("42", visible.ToString());
+    }
+
+    /// <summary>The visible text of <paramref name="source"/> as a string, its runs appended to <paramref name="runs"/>.</summary>
+    internal static string Parse(string source, TextStyle style, List<TextRun> runs)
+    {
+        var visible = new List<char>();
+        RichTextParser.Parse(source, style, runs, visible);
+        return new string(visible.ToArray());
     }
 
     static string Describe(string text, TextRun run) =>
@@ -79,7 +137,7 @@ public class TextLayoutTests
     public void LinesBreakAtNewlinesAndBetweenWords(string text, float width, params string[] expected)
     {
         var runs = new List<TextRun>();
-        var visible = RichTextParser.Parse(text, new TextStyle(false, false, Color.White, 10f), runs);
+        var visible = RichTextParsingTests.Parse(text, new TextStyle(false, false, Color.White, 10f), runs);
         var lines = new List<TextLine>();
         TextLayout.Layout(visible, runs, width, 1f, new FixedWidth(), lines);
 
@@ -91,7 +149,7 @@ public class TextLayoutTests
     public void LinesTakeTheTallestSizeAndAlignInTheBox()
     {
         var runs = new List<TextRun>();
-        var visible = RichTextParser.Parse("ab <size=30>C</size>\nd", new TextStyle(false, false, Color.White, 10f), runs);
+        var visible = RichTextParsingTests.Parse("ab <size=30>C</size>\nd", new TextStyle(false, false, Color.White, 10f), runs);
         var lines = new List<TextLine>();
         TextLayout.Layout(visible, runs, 0f, 1.5f, new FixedWidth(), lines);
 

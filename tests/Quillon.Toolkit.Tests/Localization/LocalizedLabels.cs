@@ -32,6 +32,43 @@ public class LocalizedLabels
     }
 
     [Fact]
+    public void ALocalizedCounterShowsEachValueItPassesAndReformatsInANewLanguage()
+    {
+        using var game = new LocalizationScene(Locales.List(Locales.English(), Locales.French()), autoSetLang: true);
+        var obj = new SceneObject("Counter");
+        obj.SetActive(false);
+        var basic = obj.AddComponent<Evac.Engine.UI.Text>();
+        var rich = new SceneObject("Rich", obj.Transform).AddComponent<Evac.Engine.UI.RichText>();
+        var wrapper = obj.AddComponent<TextWrapper>();
+        var counter = obj.AddComponent<Quillon.Toolkit.UI.UIIncrementableCounter>();
+        counter.text = wrapper;
+        counter.strFormat = "level";
+        counter.localized = true;
+        counter.incDuration = 0f;
+        obj.SetActive(true);
+        game.Scene.AdvanceFrames();
+        counter.Init(0);
+
+        // Up through lengths 1 to 6 and back down: a shorter value leaves nothing of a longer one.
+        long[] values = [5, 12, 999, 1000, 123456, 7, -3, 40];
+        foreach (var value in values)
+        {
+            counter.SetTargetValue(value);
+            game.Scene.AdvanceFrames();
+            var expected = "LEVEL " + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal([expected, expected, expected], new[] { basic.text, rich.text, wrapper.text });
+        }
+
+        game.Manager!.SetLanguage(SystemLanguage.French);
+        Assert.Equal(["NIVEAU 40", "NIVEAU 40"], new[] { basic.text, wrapper.text });
+        counter.SetTargetValue(8);
+        game.Scene.AdvanceFrames();
+        Assert.Equal("NIVEAU 8", basic.text);
+        rich.GetRuns(out var visible);
+        Assert.Equal("NIVEAU 8", visible.ToString());
+    }
+
+    [Fact]
     public void WithoutAManagerALabelShowsTheNoLocaleMarker()
     {
         using var game = new LocalizationScene(withManager: false);

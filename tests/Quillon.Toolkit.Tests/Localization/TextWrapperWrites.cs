@@ -126,6 +126,6 @@ static class TextGraphicExtensions
     public static string GetRunsText(this TextGraphic label)
     {
         label.GetRuns(out var visible);
-        return visible;
+        return visible.ToString();
     }
 }
