@@ -44,7 +44,7 @@ public sealed partial class Animator
     void BuildPose()
     {
         RestorePose();
-        if (controller == null || !controller.Clips().Any(c => c.Curves.Count > 0))
+        if (controller == null)
         {
             layout = null;
             layoutFor = null;
@@ -54,7 +54,10 @@ public sealed partial class Animator
         {
             layoutFor = controller;
             layoutVersion = controller.Version;
-            layout = LayoutOf(controller);
+            var shared = LayoutOf(controller);
+            layout = shared.Count > 0 ? shared : null; // no clip has a curve: no pose
+            if (layout == null)
+                return;
             var paths = layout.Paths;
             targets = new Transform?[paths.Length];
             restPosition = new Vector3[paths.Length];
@@ -87,7 +90,7 @@ public sealed partial class Animator
             fadeElapsed = new float[layerCount];
             fadeLength = new float[layerCount];
         }
-        else
+        else if (layout != null)
         {
             Array.Clear(fadeLength);
             foreach (var row in layerMask)

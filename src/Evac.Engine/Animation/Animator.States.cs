@@ -82,9 +82,10 @@ public sealed partial class Animator
 
     AnimatorState? DefaultState(int layer)
     {
-        foreach (var s in controller!.States)
-            if (s.layer == layer)
-                return s;
+        var states = controller!.States;
+        for (var i = 0; i < states.Count; i++)
+            if (states[i].layer == layer)
+                return states[i];
         return null;
     }
 

@@ -12,7 +12,7 @@ namespace Evac.Engine.Animation;
 /// are otherwise ignored (getters return 0 / false). Disabling the animator (or its object) resets states, parameters
 /// and layer weights to their defaults when it is enabled again, unless <see cref="keepAnimatorStateOnDisable"/> is set.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, IPrepareAhead
 {
     /// <summary>The parameters, layers and states; null: no parameters at all (every name is unknown).</summary>
     public AnimatorController? controller;
@@ -54,6 +54,17 @@ public sealed partial class Animator : Behaviour
 
     protected internal override void OnDisable() => SceneObject.Scene?.GetSystem<AnimatorSystem>()?.Animators.Remove(this);
 
+    /// <summary>
+    /// Builds the run-time values and the pose buffers for the controller now, as the first frame would (the rest pose is
+    /// taken now), and finds the listeners; enabled again, the animator resets the values to the defaults without making
+    /// them anew.
+    /// </summary>
+    public void PrepareAhead()
+    {
+        EnsureBuilt();
+        FindListeners();
+    }
+
     /// <summary>One frame of the animator: transitions, play heads, events, then the listeners. Called by the animator system.</summary>
     internal void Advance()
     {
@@ -87,7 +98,7 @@ public sealed partial class Animator : Behaviour
     // The listeners found on the object, until its components change.
     int listenersFor = -1;
 
-    void NotifyListeners()
+    List<IAnimatorListener> FindListeners()
     {
         var components = SceneObject.ComponentsVersion;
         if (listeners == null || listenersFor != components)
@@ -97,6 +108,12 @@ public sealed partial class Animator : Behaviour
             SceneObject.GetComponents(listeners);
             listenersFor = components;
         }
+        return listeners;
+    }
+
+    void NotifyListeners()
+    {
+        var listeners = FindListeners();
         // Indexed: a listener that adds a component leaves this list as it is (it is found again next frame).
         for (var i = 0; i < listeners.Count; i++)
         {
@@ -145,7 +162,8 @@ public sealed partial class Animator : Behaviour
             };
         }
         var layers = controller.Layers;
-        if (weights.Length != layers.Count)
+        var states = controller.States;
+        if (weights.Length != layers.Count || layerStates.Length != layers.Count)
         {
             weights = new float[layers.Count];
             layerStates = new LayerState[layers.Count];
@@ -154,12 +172,19 @@ public sealed partial class Animator : Behaviour
         {
             weights[i] = i == 0 ? 1f : layers[i].defaultWeight;
             var motions = 0;
-            foreach (var s in controller.States)
-                if (s.layer == i)
-                    motions = Math.Max(motions, s.motions.Count);
-            layerStates[i] = new LayerState { State = DefaultState(i), Time = 0f, Fresh = true, Phases = motions > 0 ? new float[motions] : null };
+            for (var s = 0; s < states.Count; s++)
+                if (states[s].layer == i)
+                    motions = Math.Max(motions, states[s].motions.Count);
+            // A rebuild for the same controller (the animator enabled again) keeps the play-head buffers.
+            var phases = layerStates[i].Phases;
+            if (motions == 0)
+                phases = null;
+            else if (phases?.Length == motions)
+                Array.Clear(phases);
+            else
+                phases = new float[motions];
+            layerStates[i] = new LayerState { State = DefaultState(i), Time = 0f, Fresh = true, Phases = phases };
         }
-        var states = controller.States;
         if (conditionIndex.Length != states.Count)
             conditionIndex = new int[states.Count];
         for (var i = 0; i < states.Count; i++)

@@ -32,6 +32,9 @@ internal sealed class ActiveComponentList<T> where T : Component
         if (!slots.TryAdd(item, items.Count))
             return;
         items.Add(item);
+        // The snapshot grows with the list, when members join (copies reserved at a level's build), not at a later read.
+        if (snapshot.Length < items.Count)
+            snapshot = new T[Math.Max(items.Count, snapshot.Length * 2)];
     }
 
     public void Remove(T item)
@@ -49,8 +52,6 @@ internal sealed class ActiveComponentList<T> where T : Component
     public ReadOnlySpan<T> Snapshot()
     {
         Close();
-        if (snapshot.Length < items.Count)
-            snapshot = new T[Math.Max(items.Count, snapshot.Length * 2)];
         items.CopyTo(snapshot!);
         return snapshot.AsSpan(0, items.Count);
     }

@@ -123,11 +123,12 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
 
     /// <summary>
     /// Makes the pool of <paramref name="prefab"/> hold at least <paramref name="count"/> copies, free and used together
-    /// (nothing without a pool manager or for a template without a <see cref="PooledObject"/>). Each new copy is handed
-    /// out once under <paramref name="parent"/>, active, and given back at once, so that its components are created and
-    /// enabled and their buffers made before it is first used: a level reserves what its play will use while it is built.
-    /// The new copies are all out at once before they go back, so that what grows with the number of copies in use (the
-    /// pool's own sets, the effects' lists of enabled trails and emitters) has grown too.
+    /// (nothing when it does). Each new copy is handed out once under <paramref name="parent"/>, active, and given back,
+    /// so that its components are created and enabled and their buffers made before it is first used (components that
+    /// can, <see cref="IPrepareAhead"/>, make what their first frame would): a level reserves what its play will use
+    /// while it is built. The free copies are handed out with the new ones and all go back only then, so that what grows
+    /// with the number of copies in use (the pool's own sets, the lists of enabled animators, trails and emitters, the
+    /// parent's children) has grown to the whole count.
     /// </summary>
     public static void Reserve(Component? prefab, int count, Transform? parent = null)
     {
@@ -139,15 +140,24 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
         var missing = count - pool.freeObjects.Count - pool.usedObjets.Count;
         if (missing <= 0)
             return;
+        parent ??= manager.poolsContainer;
         pool.usedObjets.EnsureCapacity(count);
         pool.freeObjects.EnsureCapacity(count);
-        var made = new PooledObject[missing];
+        var handedOut = new List<PooledObject>(pool.freeObjects.Count + missing);
+        while (pool.freeObjects.Count > 0)
+            handedOut.Add(manager.GetObjectFromPrefab(pooled, parent, default, default, startActive: true));
+        var prepared = new List<IPrepareAhead>();
         for (var i = 0; i < missing; i++)
         {
-            made[i] = InstantiateObjectForPool(pool, pooled, parent ?? manager.poolsContainer, startActive: true);
-            made[i].Use();
+            var copy = InstantiateObjectForPool(pool, pooled, parent, startActive: true);
+            copy.Use();
+            prepared.Clear();
+            copy.SceneObject.GetComponentsInChildren(prepared, includeInactive: true);
+            foreach (var component in prepared)
+                component.PrepareAhead();
+            handedOut.Add(copy);
         }
-        foreach (var item in made)
+        foreach (var item in handedOut)
             manager.ReleaseObject(item);
     }
 

@@ -160,6 +160,55 @@ public class AnimatorPoseTests
     }
 
     [Fact]
+    public void AnAnimatorPreparedAheadOrEnabledAgainPlaysAsAFreshOne()
+    {
+        using var scene = new Scene();
+        AnimatorController Controller()
+        {
+            var c = new AnimatorController();
+            var walk = new AnimationClip("Walk", 1f, loop: true)
+                .SetCurve("Leg", AnimatedProperty.RotationX, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 40f), new Keyframe(1f, 0f)));
+            var run = new AnimationClip("Run", 0.6f, loop: true).SetCurve("Leg", AnimatedProperty.PositionY, AnimationCurve.Linear(0f, 0f, 0.6f, 0.3f));
+            c.AddBlendState("Move", "speed", [
+                new BlendMotion { threshold = 0f, clip = walk, speedParameter = "speed", speedScale = 0.5f },
+                new BlendMotion { threshold = 2f, clip = run },
+            ]);
+            c.AddTriggerState("Kick", new AnimationClip("Kick", 0.5f).SetCurve("Leg", AnimatedProperty.RotationX, AnimationCurve.Constant(0f, 0.5f, 60f))).FadeIn(0.2f).Then("Move");
+            return c;
+        }
+        var controller = Controller();
+        // Prepared as a pool prepares a copy it reserves: then kept switched off until it is used.
+        var (prepared, preparedLeg, _) = Figure(controller);
+        prepared.PrepareAhead();
+        prepared.SceneObject.SetActive(false);
+        var (reused, reusedLeg, _) = Figure(controller);
+        // The reused one has played a while, in the middle of a fade, when it is switched off.
+        reused.SetFloat("speed", 3f);
+        scene.AdvanceFrames(20);
+        reused.SetTrigger("Kick");
+        scene.AdvanceFrames(5);
+        reused.SceneObject.SetActive(false);
+        scene.AdvanceFrames(3);
+        reused.SceneObject.SetActive(true);
+        prepared.SceneObject.SetActive(true);
+        var (fresh, freshLeg, _) = Figure(Controller());
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            foreach (var a in new[] { fresh, prepared, reused })
+            {
+                a.SetFloat("speed", frame < 30 ? 1f : 2.5f);
+                if (frame == 40)
+                    a.SetTrigger("Kick");
+            }
+            scene.AdvanceFrames();
+            Assert.Equal((freshLeg.LocalPosition, freshLeg.LocalRotation), (preparedLeg.LocalPosition, preparedLeg.LocalRotation));
+            Assert.Equal((freshLeg.LocalPosition, freshLeg.LocalRotation), (reusedLeg.LocalPosition, reusedLeg.LocalRotation));
+            Assert.Equal(fresh.GetCurrentAnimatorStateInfo(0).normalizedTime, reused.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        }
+    }
+
+    [Fact]
     public void UpperLayerOverridesByItsWeightAndAFadeBlendsFromTheLastPose()
     {
         using var scene = new Scene();

@@ -1,0 +1,11 @@
+namespace Evac.Engine;
+
+/// <summary>
+/// A component that can make ahead of time what it would otherwise make at its first frame in play (buffers sized by its
+/// settings). Pools call it on the copies they reserve while a level is built, after the copy woke, so that play makes
+/// none of it. It must leave the component as its first frame would find it.
+/// </summary>
+public interface IPrepareAhead
+{
+    void PrepareAhead();
+}
