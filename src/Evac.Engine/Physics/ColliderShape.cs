@@ -27,6 +27,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The collider moves with a rigid body (false: static or a static trigger).</summary>
     public readonly bool OnBody;
 
+    /// <summary>Where the primitive is, kept for a shape without a rigid body (it moves only when the world moves it): the pair filter's test of every pair with a wall, a floor or a zone.</summary>
+    public PlacedShape Placed;
+
     public ColliderShape(Collider collider, ShapeGeometry geometry, Vector3 localPosition, Quaternion localRotation, int serial, bool onBody)
         : base(geometry.CreatePrimitive(), ToJ(localPosition), JMatrix.CreateFromQuaternion(ToJ(localRotation)))
     {

@@ -102,8 +102,8 @@ public sealed partial class PhysicsWorld
         var bodyB = b.RigidBody;
         if ((!bodyA.IsActive && !bodyB.IsActive) || bodyA.EnableCcd || bodyB.EnableCcd)
             return false;
-        var placedA = new PlacedShape(a);
-        var placedB = new PlacedShape(b);
+        var placedA = a.OnBody ? new PlacedShape(a) : a.Placed;
+        var placedB = b.OnBody ? new PlacedShape(b) : b.Placed;
         if (placedA.ApartFrom(placedB))
             return true;
         overlaps = trigger && placedA.SurelyOverlaps(placedB);

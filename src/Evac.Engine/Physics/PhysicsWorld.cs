@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// again (walls and floors of a level touch each other: six such pairs a step at level 30). Layers can change: the
     /// broad-phase filter keeps them.
     /// </summary>
-    static bool MayEverMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    bool MayEverMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
@@ -379,6 +379,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 body.MotionType = MotionType.Static;
             }
             body.AddShape(shape);
+            shape.Placed = new PlacedShape(shape);
             // A static body sleeps from the start; a trigger's once it has been still for a while, so that it first finds
             // what already sleeps inside it (two sleeping bodies are never compared).
             Sleep(body, now: !c.isTrigger);
@@ -637,6 +638,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             body.SetActivationState(true);
         Teleport(body, g.Center, g.Rotation);
         c.shape!.Geometry = g;
+        c.shape.Placed = new PlacedShape(c.shape);
         if (AutoSyncTransforms || body.MotionType == MotionType.Static)
             RefreshTree(body);
         else if (!c.staleInTree)
