@@ -7,7 +7,8 @@ namespace Evac.Content;
 /// <summary>
 /// The HUD's pooled pieces a level can show at once, reserved at every warm-up after the fight's own (see
 /// <see cref="LevelPools"/>): a health bar per fighter, a hit pop per hit the fighters can take at once, heal pops, a score
-/// pop per kill and the win, a kill notice per kill, and the coins that can be in flight together.
+/// pop per kill and the win, a kill notice per kill, the coins that can be in flight together, and room in the coin
+/// display's queue for every coin the level can award.
 /// </summary>
 public static class HudPools
 {
@@ -25,7 +26,22 @@ public static class HudPools
         PoolsManager.Reserve(hud.poppingScorePrefab, fighters + 1, cont);
         PoolsManager.Reserve(hud.poppingKillPrefab, fighters, cont);
         if (coins?.poppingCurrencyPrefab is { } coin)
+        {
             PoolsManager.Reserve(coin, CoinsInFlight(core, coins, coin), coins.poppingCont);
+            coins.ReserveWaiting(fighters * CoinsPerKill(core) + LevelWin(core));
+        }
+    }
+
+    static int CoinsPerKill(CoreController core)
+    {
+        var perCoin = core.def!.currencies.scorePerCoin;
+        return perCoin > 0 ? core.Pools.HighestScoreValue / perCoin : 0;
+    }
+
+    static int LevelWin(CoreController core)
+    {
+        var currencies = core.def!.currencies;
+        return currencies.winCurrencyBase + (int)Math.Min(core.CurrentLevelIdx + 1, int.MaxValue - currencies.winCurrencyBase);
     }
 
     static float PopLife(Component? pop) => pop != null ? pop.GetComponent<PopFade>()?.duration ?? 0f : 0f;
@@ -36,10 +52,7 @@ public static class HudPools
     /// </summary>
     static int CoinsInFlight(CoreController core, UICoins coins, UIMoveToTarget coin)
     {
-        var currencies = core.def!.currencies;
-        var perKill = currencies.scorePerCoin > 0 ? core.Pools.HighestScoreValue / currencies.scorePerCoin : 0;
-        var levelWin = currencies.winCurrencyBase + (int)Math.Min(core.CurrentLevelIdx + 1, int.MaxValue - currencies.winCurrencyBase);
-        var largest = Math.Max(1, Math.Max(perKill, levelWin));
+        var largest = Math.Max(1, Math.Max(CoinsPerKill(core), LevelWin(core)));
         var apart = MathF.Min(coins.minPoppinCoinDT, coins.maxPoppingCoinGroupDuration / largest);
         var flight = coin.initialDelay + coin.animDuration;
         return apart > 0f ? LevelPools.AtRate(1f / apart, flight) : largest;

@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>
 /// Section progress of a running game: when the player crosses the end marker of the section it is in, the section is
 /// completed (<see cref="onSectionCompleted"/>); <c>sectionEndingDuration</c> seconds of game clock later the next section
@@ -8,7 +6,8 @@ using System.Collections;
 /// </summary>
 public partial class CoreController
 {
-    Routine? sectionEnding;
+    // The game time at which the completed section gives way to the next one; null while none is completed.
+    float? sectionEnding;
 
     /// <summary>The started state's frame step: the player crossing the end of its section completes it.</summary>
     void GameUpdate()
@@ -26,13 +25,18 @@ public partial class CoreController
         if (ahead > 0f)
         {
             onSectionCompleted.Invoke();
-            sectionEnding = StartRoutine(EnterNextSection());
+            sectionEnding = SceneObject.Scene!.Clock.GameTime + def!.sectionEndingDuration;
         }
     }
 
-    IEnumerator EnterNextSection()
+    /// <summary>
+    /// After the frame's state step (the section's own check waits for the next frame, as it would behind a timed
+    /// routine): the first frame whose game time has reached the change makes the next section current.
+    /// </summary>
+    void EnterNextSectionWhenDue()
     {
-        yield return new WaitForSeconds(def!.sectionEndingDuration);
+        if (sectionEnding is not { } due || SceneObject.Scene!.Clock.GameTime < due)
+            return;
         sectionEnding = null;
         CurrentSectionIndex++;
         onSectionChanged.Invoke();
@@ -41,11 +45,7 @@ public partial class CoreController
     /// <summary>On the win: a pending section change is dropped and the final section is the current, completed one.</summary>
     void CompleteFinalSection()
     {
-        if (sectionEnding != null)
-        {
-            StopRoutine(sectionEnding);
-            sectionEnding = null;
-        }
+        sectionEnding = null;
         var last = (CurrentLevel?.Sections.Count ?? 1) - 1;
         if (CurrentSectionIndex != last)
         {
@@ -55,6 +55,6 @@ public partial class CoreController
         onSectionCompleted.Invoke();
     }
 
-    /// <summary>Forgets a pending section change (the warm-up stops every routine of the controller).</summary>
+    /// <summary>Forgets a pending section change (the warm-up starts the level afresh).</summary>
     void ResetSectionProgress() => sectionEnding = null;
 }

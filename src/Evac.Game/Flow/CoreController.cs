@@ -129,7 +129,11 @@ public partial class CoreController : CoreBehaviour
     }
 
     /// <summary>Each frame: drives the game machine (only the started state has an update, and it does nothing).</summary>
-    protected override void Update() => GameStateMachine.Update();
+    protected override void Update()
+    {
+        GameStateMachine.Update();
+        EnterNextSectionWhenDue();
+    }
 
     /// <summary>
     /// Prepares a game at <paramref name="levelIdx"/> (0-based) and enters the warm-up state, even when it is current already.

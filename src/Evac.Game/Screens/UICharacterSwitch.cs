@@ -23,10 +23,17 @@ public class UICharacterSwitch : Behaviour
     protected override void Start()
     {
         app = mainMenu!.appController;
-        app!.onCharacterChanged.AddListener(Refresh);
-        app.onCurrenciesChanged.AddListener(Refresh);
-        LocalizationManager.Instance?.OnLangChanged.AddListener(Refresh);
+        app!.onCharacterChanged.AddListener(RefreshShown);
+        app.onCurrenciesChanged.AddListener(RefreshShown);
+        LocalizationManager.Instance?.OnLangChanged.AddListener(RefreshShown);
         Refresh();
+    }
+
+    // Hidden (the menu gives way to the game, where every kill changes the coins), the switch waits for its OnEnable.
+    void RefreshShown()
+    {
+        if (IsActiveAndEnabled)
+            Refresh();
     }
 
     protected override void OnEnable()

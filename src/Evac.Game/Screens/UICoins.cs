@@ -52,10 +52,10 @@ public class UICoins : Behaviour
 
     // In popping order: both their times and their frames only grow along the queue.
     readonly Queue<PendingCoin> pending = new();
-
-    // The coins that play the landing sound on each arrival (a copy is wired once, on its first flight).
-    readonly HashSet<UIMoveToTarget> wired = new();
     Action? coinLanded;
+
+    /// <summary>Makes room for <paramref name="coins"/> coins waiting to pop at once (at a level's build: what it can award).</summary>
+    public void ReserveWaiting(int coins) => pending.EnsureCapacity(coins);
 
     void OnWinCurrency(int count, Transform? from)
     {
@@ -122,8 +122,7 @@ public class UICoins : Behaviour
                 UIUtils.AlignToWorldPosition(fromPos, rect);
         }
         coin.target = currencyTargetPos;
-        if (wired.Add(coin))
-            coin.onMoveDone.AddListener(coinLanded ??= () => collectCoinDoneSFX?.Play(Transform));
+        coin.onArrived = coinLanded ??= () => collectCoinDoneSFX?.Play(Transform);
         // Enabling the mover starts its flight (every copy handed out by the pool is enabled again), so activation is the
         // start: a second StartMove would fly the coin twice and release it twice.
         coin.SceneObject.SetActive(true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Evac.Engine;
 using Evac.Engine.Audio;
 using Quillon.Toolkit.Pooling;
@@ -29,9 +30,9 @@ public sealed class SFX
     /// <summary>The template of the pooled plain players, for reserving copies ahead of time.</summary>
     public static SFXInstance PooledPlayer => pooledPlayer;
 
-    // The player's name for the clip last played, made once per clip.
-    [NonSerialized] AudioClip? namedClip;
-    [NonSerialized] string? playerName;
+    // The players' names, made once per clip for every sound that plays it (the copies of an effect each hold a copy of
+    // its sound: a name kept per sound would be made again at each copy's first play).
+    static readonly ConditionalWeakTable<AudioClip, string> playerNames = new();
 
     /// <summary>
     /// Plays the sound under <paramref name="parent"/> (null: at the scene root) and returns its player, named "SFX_" and
@@ -77,16 +78,13 @@ public sealed class SFX
         return instance;
     }
 
-    string PlayerName(AudioClip? played)
+    static string PlayerName(AudioClip? played)
     {
         if (played == null)
             return "SFX_noclip";
-        if (played != namedClip || playerName == null)
-        {
-            namedClip = played;
-            playerName = "SFX_" + played.name;
-        }
-        return playerName;
+        if (!playerNames.TryGetValue(played, out var name))
+            playerNames.Add(played, name = "SFX_" + played.name);
+        return name;
     }
 
     /// <summary>A new scene object with a non-positional audio source that plays on enable, and an <see cref="SFXInstance"/> that removes the object at the end.</summary>

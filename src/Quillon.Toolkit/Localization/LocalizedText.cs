@@ -7,7 +7,7 @@ namespace Quillon.Toolkit.Localization;
 /// changes: before its first frame it shows the text and starts listening to the manager's <see cref="LocalizationManager.OnLangChanged"/>.
 /// Without a manager it shows "#####" for a non-empty key and listens to nothing.
 /// </summary>
-public class LocalizedText : Behaviour
+public class LocalizedText : Behaviour, IPrepareAhead
 {
     public string key = "";
 
@@ -19,14 +19,17 @@ public class LocalizedText : Behaviour
 
     protected override void Awake() => text = GetComponent<TextWrapper>();
 
+    /// <summary>Makes the listener it subscribes before its first frame (a reserved copy makes it at the level's build).</summary>
+    public void PrepareAhead() => refresh ??= ApplyLocalization;
+
     protected override void Start()
     {
         ApplyLocalization();
         var manager = LocalizationManager.Instance;
         if (manager != null)
         {
-            refresh = ApplyLocalization;
-            manager.OnLangChanged.AddListener(refresh);
+            PrepareAhead();
+            manager.OnLangChanged.AddListener(refresh!);
             listenedTo = manager;
         }
     }

@@ -44,6 +44,12 @@ public class UIMoveToTarget : Behaviour, PooledObjectListener
     /// <summary>Raised at the end of each flight, before the element is released.</summary>
     public EditorEvent onMoveDone;
 
+    /// <summary>
+    /// Called at the end of each flight after <see cref="onMoveDone"/>, before the element is released: set by the code
+    /// that launches the flight (a copy does not inherit it), so a pooled element needs no listener added per launcher.
+    /// </summary>
+    [NonSerialized] public Action? onArrived;
+
     struct Flight
     {
         public int StartFrame;
@@ -114,6 +120,7 @@ public class UIMoveToTarget : Behaviour, PooledObjectListener
             }
             flights.RemoveAt(i--);
             onMoveDone.Invoke();
+            onArrived?.Invoke();
             if (destroyOnEnd)
             {
                 // Released, the element is disabled and its other flights are over.

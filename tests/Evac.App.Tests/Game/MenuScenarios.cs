@@ -31,8 +31,11 @@ public sealed class MenuScenarios
         run.Tap(view.buyButton);
         Assert.False(app.IsCharacterOwned(1));
 
+        // Coins gained while the switch is hidden (as in play, at every kill) show when it is back.
+        view.SceneObject.SetActive(false);
         app.savedDataController!.SavedData.inventory.SetCount(SavedDataTUType.CURRENCY, price + 150);
         app.onCurrenciesChanged.Invoke();
+        view.SceneObject.SetActive(true);
         Assert.True(view.buyButton.interactable);
         run.Tap(view.buyButton);
         Assert.True(app.IsCharacterOwned(1));

@@ -171,18 +171,23 @@ public class FlyToTarget
         using var f = new FlightScene(withPools: true);
         var template = SceneObject.CreateTemplate<RectTransform>("Coin");
         var pooled = template.AddComponent<PooledObject>();
-        f.Configure(template.AddComponent<UIMoveToTarget>(), 0f, 0.25f, autoStart: true, destroyOnEnd: true);
+        var templateArrivals = 0;
+        f.Configure(template.AddComponent<UIMoveToTarget>(), 0f, 0.25f, autoStart: true, destroyOnEnd: true).onArrived = () => templateArrivals++;
         f.Scene.Tick(0.05f);
 
         var first = PoolsManager.InstantiatePrefab(pooled, f.Canvas, startActive: true);
         var move = first.GetComponent<UIMoveToTarget>()!;
-        // Wired on the copy: copies start without listeners.
+        // Wired on the copy: copies start without listeners, and without the launcher's arrival callback.
         var done = 0;
+        var arrived = 0;
         move.onMoveDone.AddListener(() => done++);
+        move.onArrived = () => arrived += done;
         f.Advance(10);
 
         // Two flights ran in step; the first to end released the coin, which stopped the other.
         Assert.Equal(1, done);
+        Assert.Equal(1, arrived); // once, after the listeners
+        Assert.Equal(0, templateArrivals);
         Assert.False(first.Used);
         Assert.False(first.SceneObject.ActiveSelf);
         Assert.Same(f.Pools!.Container, first.Transform.Parent);
@@ -192,6 +197,7 @@ public class FlyToTarget
         Assert.Same(first, again);
         f.Advance(10);
         Assert.Equal(2, done);
+        Assert.Equal(1 + 2, arrived);
         Assert.False(again.Used);
     }
 
