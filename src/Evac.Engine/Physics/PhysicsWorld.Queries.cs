@@ -190,7 +190,10 @@ public sealed partial class PhysicsWorld
         sweepFrom = origin;
         sweepTo = origin + direction / length * max;
         sweepRadius = radius;
-        world.DynamicTree.SweepCastSphere(radius, o, dir, max, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
+        if (sweepBounded)
+            SweepCandidates(o, dir, max);
+        else
+            world.DynamicTree.SweepCastSphere(radius, o, dir, max, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         return true;
     }
 

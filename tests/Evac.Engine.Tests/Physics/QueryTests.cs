@@ -93,6 +93,8 @@ public class QueryTests
     {
         // Turned boxes, spheres and capsules on a moved rigid body, crossed by 400 random sweeps: every collider that a
         // slightly smaller sphere overlaps somewhere along the path is hit, and nothing that a slightly larger one misses.
+        // A bounded cast gathers its candidates itself; an unbounded one is the library's own sweep through its tree: cut
+        // at the bound, it must report the very same hits, to the bit.
         using var scene = new Scene();
         var random = new Random(14);
         Vector3 Anywhere() => new(random.NextSingle() * 16f - 8f, random.NextSingle() * 6f - 3f, random.NextSingle() * 16f - 8f);
@@ -144,6 +146,11 @@ public class QueryTests
                 for (var i = 0; i < n; i++)
                     outer.Add(touched[i].Name);
             }
+            var unbounded = new RaycastHit[64];
+            var all = Physics.SphereCastNonAlloc(from, radius, direction, unbounded);
+            Assert.Equal(
+                unbounded.Take(all).Where(h => h.distance <= length).Select(h => (h.collider.Name, h.distance, h.point, h.normal)),
+                hits.Take(count).Select(h => (h.collider.Name, h.distance, h.point, h.normal)));
             Assert.True(inner.IsSubsetOf(swept), $"cast {cast} missed {string.Join(", ", inner.Except(swept))}");
             Assert.True(swept.IsSubsetOf(outer), $"cast {cast} hit {string.Join(", ", swept.Except(outer))} out of reach");
         }
