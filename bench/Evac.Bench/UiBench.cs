@@ -5,8 +5,8 @@ namespace Evac.Bench;
 
 /// <summary>
 /// Whole frames of the real game on two screens: the main menu (nobody taps start; the warmed-up level waits behind it)
-/// and the HUD in the middle of a bot game at level 5. Each frame's drawing phase collects the canvases' graphics as the
-/// window host does before drawing them. Figures per screen: the frame time cold and steady, and the managed bytes a
+/// and the HUD in the middle of a bot game at level 5. Each frame's drawing phase walks the canvases' graphics as the
+/// window host does when it draws them. Figures per screen: the frame time cold and steady, and the managed bytes a
 /// steady frame allocates; `ui.frame.median` and `ui.frame.alloc` are the larger of the two screens'.
 /// </summary>
 public sealed class UiBench : IBenchSuite
@@ -79,9 +79,12 @@ public sealed class UiBench : IBenchSuite
     static BotGame? Arrive(ContentLibrary content, bool bot)
     {
         var game = BotGame.Start(content, bot ? 5 : 0, Seed, bot);
-        var items = new List<CanvasItem>();
         var events = EventSystem.Of(game.Scene);
-        game.Draw = () => events.CollectGraphics(items);
+        game.Draw = () =>
+        {
+            var sink = new CountingSink();
+            events.VisitGraphics(ref sink);
+        };
         if (bot && !game.RunUntil(() => game.Playing, 3000))
         {
             Console.Error.WriteLine("ui: the bot did not start the game");
@@ -95,4 +98,12 @@ public sealed class UiBench : IBenchSuite
         game.RunUntil(() => !OnScreen(), 300);
         return game;
     }
+}
+
+/// <summary>Takes the graphics the window host would draw.</summary>
+struct CountingSink : ICanvasItemSink
+{
+    public int Count;
+
+    public void Add(in CanvasItem item) => Count++;
 }

@@ -20,7 +20,6 @@ namespace Evac.Desktop.UI;
 /// </summary>
 internal sealed class CanvasDrawer : IDisposable
 {
-    readonly List<CanvasItem> items = new();
     readonly List<UIVertex> vertices = new();
     readonly List<int> polygonSizes = new();
     readonly List<Vector2> positions = new();
@@ -40,41 +39,56 @@ internal sealed class CanvasDrawer : IDisposable
         var events = scene.GetSystem<EventSystem>();
         if (events == null)
             return;
-        int width = GetScreenWidth(), height = GetScreenHeight();
+        int height = GetScreenHeight();
         events.UpdateLayout();
-        events.CollectGraphics(items);
-        if (items.Count == 0)
+        // Each graphic is drawn as the canvases hand it over: no list of them, however many the screen shows.
+        began = false;
+        var sink = new DrawSink(this, height);
+        events.VisitGraphics(ref sink);
+        if (!began)
             return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        bound = null;
-        foreach (var item in items)
-        {
-            if (item.Alpha <= 0f || item.Graphic.IsDestroyed)
-                continue;
-            try
-            {
-                switch (item.Graphic)
-                {
-                    case Image image:
-                        DrawImage(image, item.Alpha, height);
-                        break;
-                    case TextGraphic text:
-                        DrawText(text, item.Alpha, height);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, item.Graphic);
-            }
-        }
-        items.Clear();
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Whether this frame's UI pass has set up the batch (at its first graphic).
+    bool began;
+
+    readonly struct DrawSink(CanvasDrawer drawer, int screenHeight) : ICanvasItemSink
+    {
+        public void Add(in CanvasItem item) => drawer.DrawItem(item, screenHeight);
+    }
+
+    void DrawItem(in CanvasItem item, int height)
+    {
+        if (!began)
+        {
+            began = true;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            bound = null;
+        }
+        if (item.Alpha <= 0f || item.Graphic.IsDestroyed)
+            return;
+        try
+        {
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, item.Alpha, height);
+                    break;
+                case TextGraphic text:
+                    DrawText(text, item.Alpha, height);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, item.Graphic);
+        }
     }
 
     public void Dispose()

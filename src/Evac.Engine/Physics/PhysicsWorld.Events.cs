@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // The keys of the pairs being sorted (SortUnique), grown as needed.
     long[] sortKeys = new long[64];
 
     // Trigger pairs seen by the narrow phase during the step (unsorted, may repeat), then the sorted sets of this and the previous step.

@@ -8,6 +8,12 @@ namespace Evac.Engine.UI;
 /// <param name="BlocksRaycasts">False when an enabled group on the way has blocks-raycasts off.</param>
 public readonly record struct CanvasItem(Graphic Graphic, float Alpha, bool Interactable, bool BlocksRaycasts);
 
+/// <summary>Takes the graphics of <see cref="EventSystem.VisitGraphics"/> one by one, in drawing order.</summary>
+public interface ICanvasItemSink
+{
+    void Add(in CanvasItem item);
+}
+
 /// <summary>
 /// The UI's scene system: it keeps the enabled canvases, fits them to the screen, routes the first touch to the UI element
 /// under it and feeds the keyboard to the focused input field. It is added to the scene by the first canvas that is
@@ -113,13 +119,24 @@ public sealed class EventSystem : ISceneSystem
     public void CollectGraphics(List<CanvasItem> into)
     {
         into.Clear();
+        var sink = new ListSink(into);
+        VisitGraphics(ref sink);
+    }
+
+    /// <summary>
+    /// Hands every enabled graphic of every canvas to <paramref name="sink"/> in drawing order, as
+    /// <see cref="CollectGraphics"/> lists them, without a list: what draws them as they come allocates nothing however
+    /// many there are.
+    /// </summary>
+    public void VisitGraphics<TSink>(ref TSink sink) where TSink : struct, ICanvasItemSink
+    {
         var list = SortedCanvases();
         for (var i = 0; i < list.Count; i++)
             if (list[i] is { IsActiveAndEnabled: true } canvas)
-                Collect(canvas.Transform, 1f, true, true, into);
+                Visit(canvas.Transform, 1f, true, true, ref sink);
     }
 
-    static void Collect(Transform node, float alpha, bool interactable, bool blocks, List<CanvasItem> into)
+    static void Visit<TSink>(Transform node, float alpha, bool interactable, bool blocks, ref TSink sink) where TSink : struct, ICanvasItemSink
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -136,10 +153,15 @@ public sealed class EventSystem : ISceneSystem
         }
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic)
-                into.Add(new CanvasItem(graphic, alpha, interactable, blocks));
+                sink.Add(new CanvasItem(graphic, alpha, interactable, blocks));
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            Collect(children[i], alpha, interactable, blocks, into);
+            Visit(children[i], alpha, interactable, blocks, ref sink);
+    }
+
+    readonly struct ListSink(List<CanvasItem> into) : ICanvasItemSink
+    {
+        public void Add(in CanvasItem item) => into.Add(item);
     }
 
     /// <summary>

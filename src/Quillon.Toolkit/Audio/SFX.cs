@@ -82,9 +82,8 @@ public sealed class SFX
     {
         if (played == null)
             return "SFX_noclip";
-        if (!playerNames.TryGetValue(played, out var name))
-            playerNames.Add(played, name = "SFX_" + played.name);
-        return name;
+        // Atomic: scenes on other threads (tests) play the same clips.
+        return playerNames.GetValue(played, static clip => "SFX_" + clip.name);
     }
 
     /// <summary>A new scene object with a non-positional audio source that plays on enable, and an <see cref="SFXInstance"/> that removes the object at the end.</summary>
