@@ -16,11 +16,24 @@ public class UIAlignToWorldPosition : Behaviour
     /// <summary>The element's own rectangle, looked up before the first frame when not set.</summary>
     public RectTransform? rectTransform;
 
+    // The canvas of the element, found again when the element or its parent changes (a pop re-aligns every frame).
+    RectTransform? canvasRect;
+    RectTransform? canvasOf;
+    Transform? canvasFoundUnder;
+
     /// <summary>Aligns the element to <see cref="targetPosition"/> at once.</summary>
     public void AlignNow()
     {
-        if (rectTransform != null)
-            UIUtils.AlignToWorldPosition(targetPosition, rectTransform);
+        if (rectTransform == null)
+            return;
+        var parent = rectTransform.Parent;
+        if (canvasOf != rectTransform || canvasFoundUnder != parent || !canvasRect.IsAlive())
+        {
+            canvasRect = UIUtils.CanvasOf(rectTransform);
+            canvasOf = rectTransform;
+            canvasFoundUnder = parent;
+        }
+        UIUtils.AlignToWorldPosition(targetPosition, rectTransform, canvasRect);
     }
 
     /// <summary>Before the first frame: finds the own rectangle and aligns once.</summary>

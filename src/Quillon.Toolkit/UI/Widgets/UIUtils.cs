@@ -14,16 +14,23 @@ public static partial class UIUtils
     /// a missing main camera or an element outside any canvas. Sets the element's local position (z = 0); assumes a canvas
     /// with uniform scale and no rotation between the canvas and the element's parent. Allocation-free.
     /// </summary>
-    public static void AlignToWorldPosition(Vector3 targetWorldPosition, RectTransform uiObjectToAlign)
+    public static void AlignToWorldPosition(Vector3 targetWorldPosition, RectTransform uiObjectToAlign) =>
+        AlignToWorldPosition(targetWorldPosition, uiObjectToAlign, CanvasOf(uiObjectToAlign));
+
+    /// <summary>The rectangle of the nearest canvas at or above <paramref name="element"/>, active or not; null outside any canvas.</summary>
+    public static RectTransform? CanvasOf(RectTransform element) =>
+        element.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.Transform as RectTransform;
+
+    /// <summary>As <see cref="AlignToWorldPosition(Vector3, RectTransform)"/>, in the canvas <paramref name="canvasRect"/> found by <see cref="CanvasOf"/> (null: the element stays).</summary>
+    public static void AlignToWorldPosition(Vector3 targetWorldPosition, RectTransform uiObjectToAlign, RectTransform? canvasRect)
     {
+        if (canvasRect == null)
+            return;
         var camera = Camera.main;
         if (camera == null)
             return;
         var viewport = camera.WorldToViewportPoint(targetWorldPosition);
         if (viewport.Z <= 0f)
-            return;
-        var canvas = uiObjectToAlign.SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
-        if (canvas == null || canvas.Transform is not RectTransform canvasRect)
             return;
 
         // Canvas units measured from the canvas centre.

@@ -110,6 +110,34 @@ public class WorldAlignment
     }
 
     [Fact]
+    public void AKeptAlignedElementFollowsItsCanvasWhenItMovesOutOfItAndIntoAnother()
+    {
+        using var ui = new UiFixture(UiFixture.Phone);
+        var marker = RectTransform.Create("Marker", ui.CanvasRect, Vector2.Zero, new Vector2(40f, 40f));
+        var align = marker.SceneObject.AddComponent<UIAlignToWorldPosition>();
+        align.targetPosition = new Vector3(1f, 1f, 10f);
+        align.keepAligned = true;
+        ui.Scene.AdvanceFrames();
+        var first = ui.Camera.WorldToViewportPoint(align.targetPosition);
+        AssertNear(new Vector2(first.X, first.Y) * ui.ScreenSize, marker.Position);
+
+        // Outside any canvas the element stays where it is, whatever the point does.
+        var outside = new SceneObject("Outside").Transform;
+        marker.SetParent(outside, worldPositionStays: true);
+        var stays = marker.LocalPosition;
+        align.targetPosition = new Vector3(-2f, 3f, 10f);
+        ui.Scene.AdvanceFrames();
+        Assert.Equal(stays, marker.LocalPosition);
+
+        // In a panel of a second canvas, it lands on the point again.
+        var panel = RectTransform.Create("Panel", UiFixture.AddCanvas("Second", 1).RectTransform, new Vector2(100f, -50f), new Vector2(300f, 300f));
+        marker.SetParent(panel, worldPositionStays: false);
+        ui.Scene.AdvanceFrames();
+        var moved = ui.Camera.WorldToViewportPoint(align.targetPosition);
+        AssertNear(new Vector2(moved.X, moved.Y) * ui.ScreenSize, marker.Position);
+    }
+
+    [Fact]
     public void TargetComponentWithoutATargetLeavesTheElementAlone()
     {
         using var ui = new UiFixture(UiFixture.Phone);
