@@ -1,6 +1,8 @@
 /// <summary>The AI's copy of a computed navigation path: corner points consumed from the front.</summary>
 public class NavPath
 {
+    const int InitialCorners = 32;
+
     public enum Status
     {
         NotReady = 0,
@@ -8,8 +10,10 @@ public class NavPath
         Ready = 2,
     }
 
-    // The corners of the last path set, copied into one buffer that grows only for a longer path (re-planning makes nothing).
-    Vector3[] corners = [];
+    // The corners of the last path set, copied into one buffer that grows only for a longer path (re-planning makes
+    // nothing). It starts as large as a navigation query's own corner buffer, so that growing it is not left to the
+    // first long path in play: an AI's path is made with the AI, at the level build.
+    Vector3[] corners = new Vector3[InitialCorners];
     int first;
     int count;
 

@@ -269,6 +269,9 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
         item.SceneObject.Name = template.Name + "_" + pool.totalObjectsCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         pool.usedObjets.Add(item);
         pool.totalObjectsCount++;
+        // The free list grows with the copies, when one is made, not when it is given back (later, in play).
+        if (pool.freeObjects.Capacity < pool.totalObjectsCount)
+            pool.freeObjects.EnsureCapacity(pool.totalObjectsCount);
         return item;
     }
 

@@ -83,6 +83,15 @@ public class PooledCopies
         Assert.Equal(3, PoolsManager.CopiesOf(bullet));
         Assert.Equal("Bullet_1", PoolsManager.InstantiatePrefab(bullet, pools.Dynamic).Name);
         Assert.DoesNotContain(journal.Lines, l => l.EndsWith("Awake"));
+
+        // Topped up again: the free copy goes out with the new one (all out, then all back), and the order is kept.
+        journal.Lines.Clear();
+        PoolsManager.Reserve(bullet, 4, pools.Dynamic);
+        Assert.Equal(4, PoolsManager.CopiesOf(bullet));
+        Assert.Equal(["Bullet_2", "Bullet_3"], pools.FreeNames());
+        Assert.Equal(1, journal.Lines.Count(l => l.EndsWith(": Awake"))); // the new copy only
+        Assert.Equal(["Bullet_2: OnReset", "Trail: OnReset", "Bullet_3: OnReset", "Trail: OnReset",
+            "Bullet_2: OnRelease", "Trail: OnRelease", "Bullet_3: OnRelease", "Trail: OnRelease"], journal.Lines.Where(l => !l.EndsWith(": Awake")));
     }
 
     [Fact]
