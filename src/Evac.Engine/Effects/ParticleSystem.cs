@@ -72,6 +72,9 @@ public struct Particle
 /// in an array of <see cref="maxParticles"/> made when the system is first enabled or plays; no allocation per frame.
 /// The simulation advances once per frame on the game clock, in the after-update phase. Random directions come from
 /// the emitter's own generator, so effects never disturb the gameplay's random sequences.
+/// In a scene nobody draws (<see cref="Scene.Drawn"/> false) particles are born, age and die exactly as when drawn (the
+/// same counts, the same end of play), but nothing places or moves them; the first read of <see cref="Particles"/>
+/// places every live one as if it had flown from where the emitter is now for its age.
 /// Disabling the component or its object stops it and removes its particles; enabling it plays it again if
 /// <see cref="playOnAwake"/> is set.
 /// </summary>
@@ -147,6 +150,12 @@ public sealed class ParticleSystem : Behaviour
     uint rng;
     List<ParticleSystem>? family;
 
+    // Some live particles were born or aged in a scene nobody draws: their places are not kept.
+    bool unplaced;
+
+    // In the effects system's list of systems to advance.
+    internal bool running;
+
     /// <summary>Emitting, or particles still alive.</summary>
     public bool isPlaying => emitting || count > 0;
 
@@ -160,7 +169,15 @@ public sealed class ParticleSystem : Behaviour
     public float time => cycleTime;
 
     /// <summary>The live particles; valid until the system next advances.</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (unplaced)
+                PlaceAll();
+            return particles.AsSpan(0, count);
+        }
+    }
 
     /// <summary>Colour of a particle now, with <see cref="colorOverLifetime"/> applied.</summary>
     public Color ColorOf(in Particle p) => colorOverLifetime ? Color.Lerp(p.color, endColor, p.normalizedAge) : p.color;
@@ -203,6 +220,8 @@ public sealed class ParticleSystem : Behaviour
         for (var i = 0; i < particleCount && EmitOne(); i++)
         {
         }
+        if (count > 0)
+            Run();
     }
 
     protected internal override void OnEnable()
@@ -215,6 +234,8 @@ public sealed class ParticleSystem : Behaviour
         EffectsSystem.Of(SceneObject.Scene)?.Particles.Add(this);
         if (playOnAwake)
             PlaySelf();
+        if (isPlaying)
+            Run(); // played or given particles while disabled
     }
 
     protected internal override void OnDisable()
@@ -224,27 +245,51 @@ public sealed class ParticleSystem : Behaviour
         EffectsSystem.Of(SceneObject.Scene)?.Particles.Remove(this);
     }
 
-    /// <summary>Moves the particles by <paramref name="deltaTime"/> game seconds, removes the dead, then emits. Called by the effects system.</summary>
-    internal void Advance(float deltaTime)
+    /// <summary>
+    /// Moves the particles by <paramref name="deltaTime"/> game seconds (only ages them when not <paramref name="drawn"/>),
+    /// removes the dead, then emits. Called by the effects system, for as long as this returns true: enabled and playing.
+    /// </summary>
+    internal bool Advance(float deltaTime, bool drawn)
     {
+        if (!IsActiveAndEnabled)
+            return false;
         if (deltaTime <= 0f)
-            return;
-        var fall = Gravity * (gravityModifier * deltaTime);
-        for (var i = 0; i < count;)
+            return isPlaying;
+        if (drawn)
         {
-            ref var p = ref particles[i];
-            p.age += deltaTime;
-            if (p.age >= p.lifetime)
+            var fall = Gravity * (gravityModifier * deltaTime);
+            for (var i = 0; i < count;)
             {
-                p = particles[--count]; // the last one takes this slot and is looked at next
-                continue;
+                ref var p = ref particles[i];
+                p.age += deltaTime;
+                if (p.age >= p.lifetime)
+                {
+                    p = particles[--count]; // the last one takes this slot and is looked at next
+                    continue;
+                }
+                p.velocity += fall;
+                p.position += p.velocity * deltaTime;
+                i++;
             }
-            p.velocity += fall;
-            p.position += p.velocity * deltaTime;
-            i++;
+        }
+        else
+        {
+            for (var i = 0; i < count;)
+            {
+                ref var p = ref particles[i];
+                p.age += deltaTime;
+                if (p.age >= p.lifetime)
+                {
+                    p = particles[--count];
+                    continue;
+                }
+                i++;
+            }
+            unplaced |= count > 0;
         }
         if (emitting)
             EmitOver(deltaTime);
+        return isPlaying;
     }
 
     void EmitOver(float deltaTime)
@@ -293,6 +338,14 @@ public sealed class ParticleSystem : Behaviour
         emitting = true;
         cycleTime = 0f;
         emitDebt = 0f;
+        Run();
+    }
+
+    // Only a playing system is advanced (most pooled effects sit finished until they go back to their pool).
+    void Run()
+    {
+        if (!running && IsActiveAndEnabled)
+            EffectsSystem.Of(SceneObject.Scene)?.Run(this);
     }
 
     void EnsureCapacity()
@@ -312,6 +365,25 @@ public sealed class ParticleSystem : Behaviour
             return false;
         if (!(startLifetime > 0f))
             return true; // nothing would be seen: make no particle, but the emission goes on
+        ref var p = ref particles[count++];
+        p = new Particle { lifetime = startLifetime };
+        if (SceneObject.Scene?.Drawn == false)
+            unplaced = true;
+        else
+            Place(ref p);
+        return true;
+    }
+
+    void PlaceAll()
+    {
+        unplaced = false;
+        for (var i = 0; i < count; i++)
+            Place(ref particles[i]);
+    }
+
+    /// <summary>Gives a particle its start from the emitter's shape where the emitter is now, flown for its age.</summary>
+    void Place(ref Particle p)
+    {
         Vector3 offset, direction;
         if (shape == ParticleSystemShapeType.Sphere)
         {
@@ -344,16 +416,16 @@ public sealed class ParticleSystem : Behaviour
             direction = new Vector3(cos * sinTilt, sin * sinTilt, cosTilt);
         }
         var rotation = Transform.Rotation;
-        particles[count++] = new Particle
+        p.position = Transform.Position + Vector3.Transform(offset, rotation);
+        p.velocity = Vector3.Transform(direction, rotation) * (startSpeed * Shortfall(startSpeedRandom));
+        p.size = startSize * Shortfall(startSizeRandom);
+        p.color = startColor;
+        if (p.age > 0f)
         {
-            position = Transform.Position + Vector3.Transform(offset, rotation),
-            velocity = Vector3.Transform(direction, rotation) * (startSpeed * Shortfall(startSpeedRandom)),
-            age = 0f,
-            lifetime = startLifetime,
-            size = startSize * Shortfall(startSizeRandom),
-            color = startColor,
-        };
-        return true;
+            var gravity = Gravity * gravityModifier;
+            p.position += p.velocity * p.age + gravity * (0.5f * p.age * p.age);
+            p.velocity += gravity * p.age;
+        }
     }
 
     /// <summary>1 less up to <paramref name="share"/>, at random; exactly 1 (drawing nothing) for a share of 0.</summary>

@@ -9,7 +9,8 @@ namespace Evac.Engine.Effects;
 /// already there). Width and colour run from the start values at a new point to the end values at a point about to
 /// disappear, so the streak thins and fades along its length. Points are kept in a ring of <see cref="maxPoints"/>
 /// (the oldest goes when it is full), made when the trail is first enabled; no allocation per frame.
-/// Updated once per frame, in the after-update phase.
+/// Updated once per frame, in the after-update phase, in a scene that is drawn (a scene nobody draws keeps the points
+/// it has; drawn again, those older than <see cref="time"/> go at once).
 /// </summary>
 public sealed class TrailRenderer : Behaviour
 {
