@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -25,13 +24,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The keys of the pairs being sorted (SortUnique), grown as needed.
-    long[] sortKeys = new long[64];
+    // A cached delegate: sorting with an IComparer, even a struct one over a span, allocates a delegate per call.
+    static readonly Comparison<Pair> byKey = (x, y) => x.Key.CompareTo(y.Key);
 
     // Trigger pairs seen by the narrow phase during the step (unsorted, may repeat), then the sorted sets of this and the previous step.
     readonly List<Pair> triggerHits = new();
     List<Pair> triggersNow = new(), triggersBefore = new();
-    List<Pair> contactsNow = new(), contactsBefore = new();
+    // The keys of the contact pairs of this and the previous step. Only membership matters (a key new in this step is an
+    // enter), so the set is not sorted: sorting its 40 pairs cost 4-6 us in each step where it changed (half of them at
+    // level 30, three in four in the fight), for the one or two pairs it enters; those are sorted alone.
+    HashSet<long> contactKeysNow = new(), contactKeysBefore = new();
     readonly List<Pair> enteredTriggers = new(), enteredContacts = new();
     // Trigger pairs of the previous step whose two bodies sleep: the narrow phase does not compare them, and neither moved.
     readonly List<Pair> sleepingTriggers = new();
@@ -179,7 +181,8 @@ public sealed partial class PhysicsWorld
             return;
         }
         shapesChanged = false;
-        contactsNow.Clear();
+        enteredContacts.Clear();
+        contactKeysNow.Clear();
         lastContactIds.Clear();
         foreach (ref var contact in world.RawData.Contacts)
         {
@@ -189,16 +192,16 @@ public sealed partial class PhysicsWorld
             lastContactIds.Add((contact.Key.Key1, contact.Key.Key2));
             if (!shapesById.TryGetValue(contact.Key.Key1, out var s1) || !shapesById.TryGetValue(contact.Key.Key2, out var s2))
                 continue;
-            ref var first = ref (valid & 1u) != 0 ? ref contact.Contact0 : ref (valid & 2u) != 0 ? ref contact.Contact1 : ref (valid & 4u) != 0 ? ref contact.Contact2 : ref contact.Contact3;
-            var point = ToN(contact.Body1.Data.Position) + ToN(first.RelativePosition1);
             var pair = s1.Serial < s2.Serial ? new Pair(s1, s2) : new Pair(s2, s1);
-            pair.Point = point;
+            if (!contactKeysNow.Add(pair.Key) || contactKeysBefore.Contains(pair.Key))
+                continue;
+            ref var first = ref (valid & 1u) != 0 ? ref contact.Contact0 : ref (valid & 2u) != 0 ? ref contact.Contact1 : ref (valid & 4u) != 0 ? ref contact.Contact2 : ref contact.Contact3;
+            pair.Point = ToN(contact.Body1.Data.Position) + ToN(first.RelativePosition1);
             pair.Normal = ToN(first.Normal);
-            contactsNow.Add(pair);
+            enteredContacts.Add(pair);
         }
-        SortUnique(contactsNow);
-        Entered(contactsNow, contactsBefore, enteredContacts);
-        (contactsNow, contactsBefore) = (contactsBefore, contactsNow);
+        SortUnique(enteredContacts);
+        (contactKeysNow, contactKeysBefore) = (contactKeysBefore, contactKeysNow);
     }
 
     bool SameContactsAsBefore()
@@ -215,25 +218,15 @@ public sealed partial class PhysicsWorld
         return n == lastContactIds.Count;
     }
 
-    /// <summary>
-    /// Sorts the pairs by key and drops repeats. The keys are sorted as plain numbers with the pairs alongside: sorting the
-    /// pairs themselves through a comparison delegate cost several times more (a contact set changes every other step).
-    /// </summary>
-    void SortUnique(List<Pair> pairs)
+    static void SortUnique(List<Pair> pairs)
     {
         if (pairs.Count < 2)
             return;
-        if (sortKeys.Length < pairs.Count)
-            sortKeys = new long[pairs.Count * 2];
-        var items = CollectionsMarshal.AsSpan(pairs);
-        var keys = sortKeys.AsSpan(0, items.Length);
-        for (var i = 0; i < items.Length; i++)
-            keys[i] = items[i].Key;
-        keys.Sort(items);
+        pairs.Sort(byKey);
         var write = 1;
-        for (var read = 1; read < items.Length; read++)
-            if (items[read].Key != items[write - 1].Key)
-                items[write++] = items[read];
+        for (var read = 1; read < pairs.Count; read++)
+            if (pairs[read].Key != pairs[write - 1].Key)
+                pairs[write++] = pairs[read];
         pairs.RemoveRange(write, pairs.Count - write);
     }
 
