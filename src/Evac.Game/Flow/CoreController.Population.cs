@@ -66,9 +66,11 @@ public partial class CoreController
     /// Creates one AI from <paramref name="prefab"/> (a template whose root carries the <see cref="AI"/>) at
     /// <paramref name="spawnPos"/>, its weapon firing at the level's <see cref="LevelDef.enemyFireRate"/>; counts it.
     /// </summary>
-    AI CreateAI(SceneObject prefab, int teamIdx, Transform spawnPos)
+    AI CreateAI(SceneObject prefab, int teamIdx, Transform spawnPos) => SetUpAI(EngineObject.Instantiate(prefab, dynamicCont), teamIdx, spawnPos);
+
+    AI SetUpAI(SceneObject copy, int teamIdx, Transform spawnPos)
     {
-        var ai = EngineObject.Instantiate(prefab, dynamicCont).GetComponent<AI>()!;
+        var ai = copy.GetComponent<AI>()!;
         InitCharacter(ai.character, teamIdx, spawnPos);
         // The level table sets how fast the enemies fire.
         var weapon = ai.character.weaponHandler.weapon;
@@ -91,21 +93,54 @@ public partial class CoreController
     /// <summary>The pools' copies for every fighter of the level, handed out once under the container where the fight puts them.</summary>
     void ReservePools() => Pools.Reserve(AllCharacters, dynamicCont);
 
-    /// <summary>Listens to every active trigger spawner of the current level.</summary>
+    // The ambushes' characters, copied at the level's build and kept switched off until their spawner fires (the copy of
+    // a whole character is the bulk of what an ambush would otherwise make in play); the rest are destroyed with the level.
+    readonly Dictionary<SpawnPosition, SceneObject> preparedAis = new();
+
+    /// <summary>Listens to every active trigger spawner of the current level and copies the characters of its positions, switched off.</summary>
     void InitTriggerSpawners()
     {
         var spawners = new List<AITriggerSpawner>();
         CurrentLevel!.SceneObject.GetComponentsInChildren(spawners, false);
+        preparedAis.Clear();
         foreach (var spawner in spawners)
+        {
             spawner.onTriggerSpawn += OnTriggerSpawn;
+            foreach (var position in spawner.spawnPos)
+                preparedAis[position] = CopySwitchedOff(AiTemplateFor(position));
+        }
     }
 
-    /// <summary>A trigger spawner fired: one started AI per listed position, then the player's opponents take them in.</summary>
+    /// <summary>A copy of <paramref name="template"/> under the dynamic container that has not woken (the template's flag is switched for the moment).</summary>
+    SceneObject CopySwitchedOff(SceneObject template)
+    {
+        var active = template.ActiveSelf;
+        template.SetActive(false);
+        try
+        {
+            return EngineObject.Instantiate(template, dynamicCont);
+        }
+        finally
+        {
+            template.SetActive(active);
+        }
+    }
+
+    /// <summary>A trigger spawner fired: one started AI per listed position (its prepared copy switched on), then the player's opponents take them in.</summary>
     void OnTriggerSpawn(AITriggerSpawner spawner)
     {
         foreach (var position in spawner.spawnPos)
         {
-            var ai = CreateAI(AiTemplateFor(position), 1, position.Transform);
+            AI ai;
+            if (preparedAis.Remove(position, out var copy) && copy.IsAlive())
+            {
+                copy.SetActive(true);
+                ai = SetUpAI(copy, 1, position.Transform);
+            }
+            else
+            {
+                ai = CreateAI(AiTemplateFor(position), 1, position.Transform);
+            }
             ai.Transform.Position = position.Transform.Position;
             StartCharacter(ai.character);
             UpdateAimsOpponents(ai.character);

@@ -124,6 +124,51 @@ public class LevelPopulation
     }
 
     [Fact]
+    public void AnAmbushsCharactersAreCopiedAtTheBuildAndWhenSpawnedStartFightDieAndCountLikeTheOthers()
+    {
+        using var game = new FlowGame(PopulatedDef(withAmbush: true));
+        var core = game.Core;
+        core.Warmup(0);
+        SceneObject[] Waiting() => Enumerable.Range(0, game.Dynamic.ChildCount).Select(i => game.Dynamic.GetChild(i).SceneObject)
+            .Where(o => !o.ActiveSelf && o.GetComponent<AI>() != null).ToArray();
+
+        // Copied switched off: not woken, not in the game, not counted.
+        var waiting = Waiting();
+        Assert.Equal(3, waiting.Length);
+        Assert.All(waiting, o => Assert.False(o.GetComponent<Character>()!.damageable.InitHp > 0));
+        Assert.Equal(2, core.AisToKill);
+        Assert.Equal(3, core.AllCharacters.Count);
+
+        core.Go();
+        game.AdvanceFrames(5);
+        var spawned = core.AllCharacters.Skip(3).ToArray();
+        Assert.Equal(waiting, spawned.Select(c => c.SceneObject));
+        Assert.Empty(Waiting());
+        Assert.Equal(5, core.AisToKill);
+        var spawns = core.CurrentLevel!.SceneObject.GetComponentsInChildren<SpawnPosition>().Where(p => p.Name.StartsWith("ambush")).ToArray();
+        Assert.Equal(spawns.Select(p => p.Transform.Position), spawned.Select(c => c.Transform.Position));
+        Assert.All(spawned, ai => Assert.True(ai.Started));
+        Assert.All(spawned, ai => Assert.Equal(50, ai.damageable.CurrentHp));
+        Assert.All(spawned, ai => Assert.Equal(new[] { PlayerOf(core) }, ai.aimAuto.oppponents));
+        Assert.Equal(Ais(core), PlayerOf(core).aimAuto.oppponents);
+
+        // Hit and killed by the player: counted as the one placed at the build.
+        spawned[0].damageable.TakeDamages(20, PlayerOf(core).Transform, PlayerOf(core), false);
+        Assert.Equal(30, spawned[0].damageable.CurrentHp);
+        spawned[0].damageable.TakeDamages(1000, PlayerOf(core).Transform, PlayerOf(core), false);
+        Assert.Equal(1, core.KilledAis);
+        var placed = Ais(core)[0];
+        placed.damageable.TakeDamages(1000, PlayerOf(core).Transform, PlayerOf(core), false);
+        Assert.Equal(2, core.KilledAis);
+
+        // A new build destroys the old level's characters, the ambushes' copies with them, and copies its own.
+        core.Warmup(0);
+        Assert.Equal(3, Waiting().Except(waiting).Count());
+        game.AdvanceFrames();
+        Assert.All(waiting, o => Assert.True(o.IsDestroyed));
+    }
+
+    [Fact]
     public void AnAiDeathIsCountedAndThePlayersDeathEndsTheGameLost()
     {
         using var game = new FlowGame(PopulatedDef());
