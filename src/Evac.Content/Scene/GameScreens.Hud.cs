@@ -30,7 +30,7 @@ public sealed partial class GameScreens
         game.poppingScorePrefab = PopTemplates.HpPop("ScorePop", Gold, 72f);
         game.poppingKillPrefab = PopTemplates.KillPop();
         game.crossHair = CrossHair(h);
-        services.Core.onWarmup.AddListener(() => HudPools.Reserve(services.Core, game, bars, coins));
+        services.Core.onPoolsReserved.AddListener(() => HudPools.Reserve(services.Core, game, bars, coins));
 
         pauseButton = Button("PauseButton", h, new(0f, 1f), new(90f, -90f), new(120f, 120f), "", Secondary, 60f);
         Caption(pauseButton).text = "II";

@@ -90,8 +90,27 @@ public partial class CoreController
         return character;
     }
 
-    /// <summary>The pools' copies for every fighter of the level, handed out once under the container where the fight puts them.</summary>
-    void ReservePools() => Pools.Reserve(AllCharacters, dynamicCont);
+    // The frame whose fighters the pools have not been filled for yet (a warm-up or a character switch); -1 once filled.
+    int poolsDueAfterFrame = -1;
+
+    /// <summary>
+    /// Asks for the pools' copies for every fighter of the level: made in the next frame, behind the menu, so that the
+    /// menu's first frame does not wait for a few hundred copies; made at once should the game start before that.
+    /// </summary>
+    void ReservePools() => poolsDueAfterFrame = Time.FrameCount;
+
+    /// <summary>
+    /// When asked for and due (a frame after the asking, or <paramref name="now"/>): the copies handed out once under the
+    /// container where the fight puts them, then <see cref="onPoolsReserved"/>.
+    /// </summary>
+    void ReservePoolsWhenDue(bool now)
+    {
+        if (poolsDueAfterFrame < 0 || (!now && Time.FrameCount <= poolsDueAfterFrame))
+            return;
+        poolsDueAfterFrame = -1;
+        Pools.Reserve(AllCharacters, dynamicCont);
+        onPoolsReserved.Invoke();
+    }
 
     // The ambushes' characters, copied at the level's build and kept switched off until their spawner fires (the copy of
     // a whole character is the bulk of what an ambush would otherwise make in play); the rest are destroyed with the level.

@@ -27,6 +27,9 @@ public partial class CoreController : CoreBehaviour
     /// <summary>Raised as the last step of a warm-up, once the new level exists.</summary>
     public EditorEvent onWarmup = new();
 
+    /// <summary>Raised once the pools hold the copies for the fighters of the level built last: in the frame after its warm-up (behind the menu), or at the start of the game if that comes sooner.</summary>
+    public EditorEvent onPoolsReserved = new();
+
     /// <summary>Raised by <see cref="Go"/> before the started state is entered.</summary>
     public EditorEvent onGameStarted = new();
 
@@ -131,6 +134,7 @@ public partial class CoreController : CoreBehaviour
     /// <summary>Each frame: drives the game machine (only the started state has an update, and it does nothing).</summary>
     protected override void Update()
     {
+        ReservePoolsWhenDue(now: false);
         GameStateMachine.Update();
         EnterNextSectionWhenDue();
     }
@@ -227,6 +231,7 @@ public partial class CoreController : CoreBehaviour
     void EnterGame()
     {
         Log.Info("Enter Game");
+        ReservePoolsWhenDue(now: true);
         // Snapshot: a character started here may not add characters, but the list must not change under the loop anyway.
         var characters = AllCharacters.ToArray();
         foreach (var character in characters)
