@@ -57,6 +57,33 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject =>
         Instantiation.Instantiate(original, parent, worldPositionStays);
 
+    /// <summary>
+    /// As <see cref="Instantiate{T}(T, Transform?, bool)"/>, with the copy's own active flag <paramref name="active"/> from
+    /// the start: the original's flag is switched for the moment, so a copy made inactive runs no creation callbacks
+    /// until it is switched on. The original keeps its flag.
+    /// </summary>
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, bool active) where T : EngineObject
+    {
+        var template = original switch
+        {
+            SceneObject o => o,
+            Component c => c.SceneObject,
+            _ => throw new ArgumentException("only scene objects and components can be instantiated"),
+        };
+        var wasActive = template.ActiveSelf;
+        if (wasActive == active)
+            return Instantiation.Instantiate(original, parent, worldPositionStays);
+        template.SetActive(active);
+        try
+        {
+            return Instantiation.Instantiate(original, parent, worldPositionStays);
+        }
+        finally
+        {
+            template.SetActive(wasActive);
+        }
+    }
+
     /// <summary>Copies <paramref name="original"/> and places the copy at a world position and rotation.</summary>
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
     {

@@ -126,22 +126,7 @@ public partial class CoreController
         {
             spawner.onTriggerSpawn += OnTriggerSpawn;
             foreach (var position in spawner.spawnPos)
-                preparedAis[position] = CopySwitchedOff(AiTemplateFor(position));
-        }
-    }
-
-    /// <summary>A copy of <paramref name="template"/> under the dynamic container that has not woken (the template's flag is switched for the moment).</summary>
-    SceneObject CopySwitchedOff(SceneObject template)
-    {
-        var active = template.ActiveSelf;
-        template.SetActive(false);
-        try
-        {
-            return EngineObject.Instantiate(template, dynamicCont);
-        }
-        finally
-        {
-            template.SetActive(active);
+                preparedAis[position] = EngineObject.Instantiate(AiTemplateFor(position), dynamicCont, worldPositionStays: false, active: false);
         }
     }
 

@@ -251,22 +251,9 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
     /// </summary>
     static PooledObject InstantiateObjectForPool(Pool pool, PooledObject prefab, Transform? parent, bool startActive)
     {
-        var template = prefab.SceneObject;
-        var wasActive = template.ActiveSelf;
-        if (wasActive != startActive)
-            template.SetActive(startActive);
-        PooledObject item;
-        try
-        {
-            item = EngineObject.Instantiate(prefab, parent, worldPositionStays: false);
-        }
-        finally
-        {
-            if (wasActive != startActive)
-                template.SetActive(wasActive);
-        }
+        var item = EngineObject.Instantiate(prefab, parent, worldPositionStays: false, active: startActive);
         item.AddToPool(pool.id);
-        item.SceneObject.Name = template.Name + "_" + pool.totalObjectsCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        item.SceneObject.Name = prefab.SceneObject.Name + "_" + pool.totalObjectsCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         pool.usedObjets.Add(item);
         pool.totalObjectsCount++;
         // The free list grows with the copies, when one is made, not when it is given back (later, in play).
