@@ -255,38 +255,25 @@ public sealed class ParticleSystem : Behaviour
             return false;
         if (deltaTime <= 0f)
             return isPlaying;
-        if (drawn)
+        var fall = Gravity * (gravityModifier * deltaTime);
+        for (var i = 0; i < count;)
         {
-            var fall = Gravity * (gravityModifier * deltaTime);
-            for (var i = 0; i < count;)
+            ref var p = ref particles[i];
+            p.age += deltaTime;
+            if (p.age >= p.lifetime)
             {
-                ref var p = ref particles[i];
-                p.age += deltaTime;
-                if (p.age >= p.lifetime)
-                {
-                    p = particles[--count]; // the last one takes this slot and is looked at next
-                    continue;
-                }
+                p = particles[--count]; // the last one takes this slot and is looked at next
+                continue;
+            }
+            if (drawn)
+            {
                 p.velocity += fall;
                 p.position += p.velocity * deltaTime;
-                i++;
             }
+            i++;
         }
-        else
-        {
-            for (var i = 0; i < count;)
-            {
-                ref var p = ref particles[i];
-                p.age += deltaTime;
-                if (p.age >= p.lifetime)
-                {
-                    p = particles[--count];
-                    continue;
-                }
-                i++;
-            }
+        if (!drawn)
             unplaced |= count > 0;
-        }
         if (emitting)
             EmitOver(deltaTime);
         return isPlaying;
