@@ -83,16 +83,20 @@ public sealed class BackgroundFile
     /// </summary>
     public long Write(ReadOnlySpan<byte> bytes)
     {
+        long number;
+        bool wake;
         lock (BackgroundWriter.Gate)
         {
             if (pending.Length < bytes.Length)
                 pending = new byte[Math.Max(bytes.Length, 2 * pending.Length)];
             bytes.CopyTo(pending);
             pendingLength = bytes.Length;
-            handedOver++;
-            BackgroundWriter.Enqueue(this);
-            return handedOver;
+            number = ++handedOver;
+            wake = BackgroundWriter.Enqueue(this);
         }
+        if (wake)
+            BackgroundWriter.Wake();
+        return number;
     }
 
     /// <summary>

@@ -16,8 +16,16 @@ static class BackgroundWriter
     static BackgroundFile? current;
     static Thread? thread;
 
-    /// <summary>Under <see cref="Gate"/>: <paramref name="file"/> has new content; wakes the thread.</summary>
-    internal static void Enqueue(BackgroundFile file)
+    // The thread sleeps on its own event, set after the caller has left the lock: the woken thread then finds the lock
+    // free, and a caller never holds the lock while the thread wakes up.
+    static readonly AutoResetEvent work = new(false);
+    static bool sleeping;
+
+    /// <summary>
+    /// Under <see cref="Gate"/>: <paramref name="file"/> has new content. True when the thread sleeps: the caller then
+    /// calls <see cref="Wake"/> once out of the lock.
+    /// </summary>
+    internal static bool Enqueue(BackgroundFile file)
     {
         if (!file.Queued)
         {
@@ -26,8 +34,13 @@ static class BackgroundWriter
         }
         if (thread == null)
             Start();
-        Monitor.PulseAll(Gate);
+        var wake = sleeping;
+        sleeping = false;
+        return wake;
     }
+
+    /// <summary>Out of the lock: wakes the sleeping thread (see <see cref="Enqueue"/>).</summary>
+    internal static void Wake() => work.Set();
 
     static void Start()
     {
@@ -41,19 +54,11 @@ static class BackgroundWriter
     {
         while (true)
         {
-            BackgroundFile file;
-            lock (Gate)
+            var file = Next();
+            if (file == null)
             {
-                while (queue.Count == 0)
-                    Monitor.Wait(Gate);
-                file = queue[0];
-                queue.RemoveAt(0);
-                if (!file.Take())
-                {
-                    file.Queued = false;
-                    continue;
-                }
-                current = file;
+                work.WaitOne();
+                continue;
             }
             var problem = file.WriteTaken();
             lock (Gate)
@@ -67,6 +72,24 @@ static class BackgroundWriter
                     file.Queued = false;
                 Monitor.PulseAll(Gate);
             }
+        }
+    }
+
+    /// <summary>The next file with content to write, its content taken; null (the thread about to sleep) when there is none.</summary>
+    static BackgroundFile? Next()
+    {
+        lock (Gate)
+        {
+            while (queue.Count > 0)
+            {
+                var file = queue[0];
+                queue.RemoveAt(0);
+                if (file.Take())
+                    return current = file;
+                file.Queued = false;
+            }
+            sleeping = true;
+            return null;
         }
     }
 
