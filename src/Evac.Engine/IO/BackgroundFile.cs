@@ -29,7 +29,8 @@ public sealed class BackgroundFile
     byte[] writing = [];
     int writingLength;
 
-    // Contents are numbered from 1 in the order they are handed over; all of these change under the writer's lock.
+    // Contents are numbered from 1 in the order they are handed over; all of these change under the writer's lock
+    // (finished is also read without it, as the sign that results wait).
     long handedOver;
     long taken;
     long finished;
@@ -88,7 +89,7 @@ public sealed class BackgroundFile
         lock (BackgroundWriter.Gate)
         {
             if (pending.Length < bytes.Length)
-                pending = new byte[Math.Max(bytes.Length, 2 * pending.Length)];
+                pending = new byte[Math.Max(256, 2 * (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)bytes.Length))];
             bytes.CopyTo(pending);
             pendingLength = bytes.Length;
             number = ++handedOver;
@@ -106,12 +107,14 @@ public sealed class BackgroundFile
     /// </summary>
     public bool TakeResults(ref long seen, out string? failure, out string? problem)
     {
+        failure = problem = null;
+        // Asked every frame: nothing finished is told without the lock.
+        if (Volatile.Read(ref finished) == seen)
+            return false;
         lock (BackgroundWriter.Gate)
         {
             failure = lastFailureAt > seen ? lastFailure : null;
             problem = lastProblem;
-            if (finished == seen)
-                return false;
             seen = finished;
             return true;
         }
@@ -183,6 +186,10 @@ public sealed class BackgroundFile
         (pending, writing) = (writing, pending);
         writingLength = pendingLength;
         taken = handedOver;
+        // The buffer handed back to the caller is as large as the one it filled last, made here on the writing thread:
+        // which of the two the caller fills depends on the disk's pace, what it allocates must not.
+        if (pending.Length < writing.Length)
+            pending = new byte[writing.Length];
         return true;
     }
 
@@ -208,13 +215,13 @@ public sealed class BackgroundFile
     /// <summary>The writing thread, under the writer's lock: the taken content's write ended with <paramref name="problem"/> (null: written).</summary>
     internal void Done(string? problem)
     {
-        finished = taken;
         lastProblem = problem;
         if (problem != null)
         {
             lastFailureAt = taken;
             lastFailure = problem;
         }
+        Volatile.Write(ref finished, taken);
     }
 
     /// <summary>Whether content waits to be taken; under the writer's lock.</summary>
