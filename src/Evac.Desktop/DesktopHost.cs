@@ -155,6 +155,7 @@ public sealed class DesktopHost : IHost
             }
             scene.NotifyQuit();
             Preferences.Save();
+            BackgroundFile.FinishAll();
             if (stats != null)
                 stats.Report(FrameStats!);
         }

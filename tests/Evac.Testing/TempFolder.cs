@@ -18,6 +18,18 @@ public sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>
+    /// The path of the file <paramref name="name"/> once everything the game handed over for it is on disk (the read
+    /// barrier of <see cref="BackgroundFile.WaitForWritesOf"/>): read what the game saved through it.
+    /// </summary>
+    public string Written(string name)
+    {
+        var path = File(name);
+        if (!BackgroundFile.WaitForWritesOf(path))
+            throw new TimeoutException("the writes of " + path + " did not finish");
+        return path;
+    }
+
     /// <summary>File names in the folder, sorted.</summary>
     public string[] Entries() => Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 

@@ -23,6 +23,7 @@ using (Log.Capture(out var log))
         return 3;
     }
     controller.SaveData();
+    controller.WaitForWrites();
     Console.Out.WriteLine("ready " + coins);
     Console.Out.Flush();
     while (true)

@@ -31,7 +31,7 @@ public sealed class HeadlessHost : IHost
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
-    /// <summary>Ticks the scene until the frame limit or a quit request, then notifies the quit. Returns 0.</summary>
+    /// <summary>Ticks the scene until the frame limit or a quit request, then notifies the quit, saves the preferences and finishes the files being written. Returns 0.</summary>
     public int Run(Scene scene)
     {
         scene.ClearQuitRequest();
@@ -48,6 +48,7 @@ public sealed class HeadlessHost : IHost
         }
         scene.NotifyQuit();
         Preferences.Save();
+        BackgroundFile.FinishAll();
         return 0;
     }
 }

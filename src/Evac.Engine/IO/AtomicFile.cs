@@ -5,11 +5,12 @@ namespace Evac.Engine;
 /// whole new one: each write goes to a temporary file in the same folder, is flushed to the disk, and the temporary file
 /// is then renamed over the target. A symbolic link is written through (its final target is replaced and the link stays);
 /// a folder, a special file or a link loop in the target's place is refused and left alone. On failure the target is
-/// untouched and the temporary file is removed.
+/// untouched and the temporary file is removed, whatever the failure.
 /// <para>
 /// The paths and the temporary file's name are made once, with the writer, and a regular file in the target's place is
 /// recognised without allocating, so a write allocates only the runtime's handle of the temporary file (64 bytes) on
-/// Unix. A relative path is made full against the current folder of the moment the writer is made. One thread at a time.
+/// Unix. A relative path is made full against the current folder of the moment the writer is made. One thread at a time:
+/// a file written again and again off the frame keeps a <see cref="BackgroundFile"/>, which writes through one of these.
 /// </para>
 /// </summary>
 public sealed class AtomicFile
@@ -31,6 +32,9 @@ public sealed class AtomicFile
     /// <summary>The path as given.</summary>
     public string Path => path;
 
+    /// <summary>Test seam: runs after the temporary file of a write is on disk, before it replaces the target.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
     /// <summary>Replaces the file's content with <paramref name="bytes"/>.</summary>
     /// <exception cref="FileAccessException">The target is a folder, a special file or a link loop, or cannot be written.</exception>
     public void Write(ReadOnlySpan<byte> bytes)
@@ -43,7 +47,7 @@ public sealed class AtomicFile
                 RandomAccess.Write(handle, bytes, 0);
                 RandomAccess.FlushToDisk(handle);
             }
-            Files.BeforeReplace?.Invoke(target);
+            BeforeReplace?.Invoke(target);
             File.Move(temporaryFile, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -59,6 +63,13 @@ public sealed class AtomicFile
                 DirectoryNotFoundException => new FileAccessException(path, "cannot be written (the folder " + folder + " does not exist)", e),
                 _ => new FileAccessException(path, "cannot be written (" + e.Message + ")", e),
             };
+        }
+        catch
+        {
+            // Not the disk's failure (a fault): the file is left as it was all the same, and the next write can work.
+            TryDelete(temporaryFile);
+            temporary = TemporaryBeside(full);
+            throw;
         }
     }
 

@@ -14,9 +14,6 @@ public static class Files
 
     static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    /// <summary>Test seam: runs after the temporary file of an atomic write (<see cref="AtomicFile"/>) is on disk, before it replaces the target.</summary>
-    [ThreadStatic] internal static Action<string>? BeforeReplace;
-
     /// <summary>What <paramref name="path"/> names, links followed. Never throws: a path that cannot be looked at is <see cref="FileKind.Missing"/>.</summary>
     public static FileKind KindOf(string path)
     {

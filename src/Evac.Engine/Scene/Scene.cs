@@ -219,7 +219,10 @@ public sealed partial class Scene : IDisposable
     /// </summary>
     public bool IsUnloading { get; private set; }
 
-    /// <summary>Destroys every object and stops every system. The scene is unusable afterwards.</summary>
+    /// <summary>
+    /// Destroys every object and stops every system, then waits (a bounded time) for the files of its data folder still
+    /// being written in the background (<see cref="BackgroundFile.FinishAll"/>). The scene is unusable afterwards.
+    /// </summary>
     public void Dispose()
     {
         IsUnloading = true;
@@ -230,6 +233,7 @@ public sealed partial class Scene : IDisposable
         systems.Clear();
         if (current == this)
             current = null;
+        BackgroundFile.FinishAll(folder: DataFolderPath);
     }
 
     internal void AddRoot(SceneObject obj) => roots.Add(obj);

@@ -4,8 +4,10 @@ namespace Quillon.Toolkit;
 
 /// <summary>
 /// Records kept as JSON text files in the persistent data folder (<see cref="PersistentData.Path"/>). Main thread only;
-/// every call reads or writes the disk synchronously, so none of it belongs on a per-frame path. Only regular files are
-/// read, and only up to <see cref="MaxFileBytes"/>.
+/// every call here works on the disk synchronously, so none of it belongs on a per-frame path (a record saved again and
+/// again keeps a <see cref="RecordFile"/>, written off the frame). Reading or removing a file first waits for the writes
+/// of it still pending, so a read never sees older content than the last save. Only regular files are read, and only up
+/// to <see cref="MaxFileBytes"/>.
 /// </summary>
 public static class PersitantDataUtils
 {
@@ -35,6 +37,7 @@ public static class PersitantDataUtils
     {
         var path = GetFullPersitantPath(subPath);
         Log.Info("Loading " + path);
+        BackgroundFile.WaitForWritesOf(path);
         RemoveStaleTemporaryFiles(path);
         obj = null;
         if (Files.KindOf(path) == FileKind.Missing)
@@ -60,19 +63,30 @@ public static class PersitantDataUtils
     }
 
     /// <summary>
-    /// Writes <paramref name="obj"/> as compact JSON to <paramref name="subPath"/>. The file is replaced in one step (the
-    /// text goes to a temporary file in the same folder, is flushed to the disk, then renamed over the file), so a crash or
-    /// a full disk leaves either the previous file or the new one, whole. Returns null when the file was written, otherwise
-    /// why not ("save.json is a folder", "save.json cannot be written (permission denied in ...)"); nothing is logged, the
-    /// caller reports it. The record in memory is not touched. A record saved again and again keeps a <see cref="RecordFile"/>.
+    /// Writes <paramref name="obj"/> as compact JSON to <paramref name="subPath"/> and waits until it is on disk. The file is
+    /// replaced in one step (the text goes to a temporary file in the same folder, is flushed to the disk, then renamed over
+    /// the file), so a crash or a full disk leaves either the previous file or the new one, whole. Returns null when the
+    /// file was written, otherwise why not ("save.json is a folder", "save.json cannot be written (permission denied in
+    /// ...)"); nothing is logged, the caller reports it. The record in memory is not touched. A record saved again and
+    /// again keeps a <see cref="RecordFile"/>, which does not wait.
     /// </summary>
     /// <exception cref="Exception">Turning the record into JSON failed (its before-write hook threw, it is not a record).</exception>
-    public static string? SaveData<T>(string subPath, T obj) where T : class => new RecordFile(subPath).Save(obj);
+    public static string? SaveData<T>(string subPath, T obj) where T : class
+    {
+        var file = new RecordFile(subPath);
+        if (file.Save(obj) is { } notHandedOver)
+            return notHandedOver;
+        if (!file.WaitForWrites(BackgroundFile.FinishTimeout))
+            return BackgroundFile.NotFinished(Path.GetFileName(subPath), BackgroundFile.FinishTimeout);
+        file.TakeResults(out _, out var problem);
+        return problem;
+    }
 
     /// <summary>Deletes the file at <paramref name="subPath"/> when there is one.</summary>
     public static void RemoveData(string subPath)
     {
         var path = GetFullPersitantPath(subPath);
+        BackgroundFile.WaitForWritesOf(path);
         if (Files.Exists(path))
             Files.Delete(path);
     }

@@ -5,7 +5,10 @@ namespace Quillon.Toolkit;
 /// <summary>
 /// Owns the player's saved record: loads it from the file <c>dataPath</c> in the persistent data folder on first use,
 /// starts a fresh record when there is no usable file, and writes the whole record back when asked. Callers change the
-/// record in place and call <see cref="SaveData"/>; nothing is saved automatically. Main thread only.
+/// record in place and call <see cref="SaveData"/>; nothing is saved automatically. A save never waits for the disk: the
+/// record is turned into bytes at once and written by the engine's file-writing thread (see <see cref="RecordFile"/>);
+/// when saves come faster than the disk, the newest is written. What became of the writes is taken back on the next
+/// save, each frame, and by <see cref="WaitForWrites"/>; the run's end finishes the pending writes. Main thread only.
 /// <para>
 /// Nothing the disk does stops the game, and nothing saved is lost: an unreadable record is moved aside (see
 /// <see cref="PersitantDataUtils.KeepCorruptCopy"/>) before a fresh one replaces it; a file that cannot be read at all
@@ -48,7 +51,8 @@ public abstract class SavedDataController<DataType> : Behaviour where DataType :
 
     /// <summary>
     /// Why progress cannot be saved now ("save.json is a folder"), or null while saving works. Set by the first load and
-    /// by a failed write; a later write that succeeds clears it. Read each frame by the on-screen notice.
+    /// by a failed write; a later write that succeeds clears it. A write's result arrives after the save that made it: at
+    /// a later save, at the next frame, or at <see cref="WaitForWrites"/>. Read each frame by the on-screen notice.
     /// </summary>
     public string? SaveProblem { get; private set; }
 
@@ -64,8 +68,8 @@ public abstract class SavedDataController<DataType> : Behaviour where DataType :
     }
 
     /// <summary>
-    /// Raises <see cref="onStoredPlayerDataUpdated"/>, then writes <see cref="SavedData"/> (loading it first if needed),
-    /// unless the file could not be read at the first load.
+    /// Raises <see cref="onStoredPlayerDataUpdated"/>, then hands <see cref="SavedData"/> (loading it first if needed) over
+    /// to be written, unless the file could not be read at the first load.
     /// </summary>
     public void SaveData()
     {
@@ -82,7 +86,36 @@ public abstract class SavedDataController<DataType> : Behaviour where DataType :
             return;
         if (file == null || file.SubPath != dataPath)
             file = new RecordFile(dataPath);
-        var problem = file.Save(record);
+        if (file.Save(record) is { } problem)
+            Report(problem);
+        TakeResults();
+    }
+
+    /// <summary>
+    /// Waits (a bounded time) until every save so far is on disk or failed, and takes the results: <see cref="SaveProblem"/>
+    /// says how the last one went. False when the writes did not finish in time (logged as a warning).
+    /// </summary>
+    public bool WaitForWrites()
+    {
+        if (file == null)
+            return true;
+        var done = file.WaitForWrites(BackgroundFile.FinishTimeout);
+        if (!done)
+            Log.Warning(BackgroundFile.NotFinished(PersitantDataUtils.GetFullPersitantPath(dataPath), BackgroundFile.FinishTimeout), this);
+        TakeResults();
+        return done;
+    }
+
+    /// <summary>Each frame: the results of the writes that finished meanwhile.</summary>
+    protected override void Update() => TakeResults();
+
+    /// <summary>A failed write is reported (and logged, if first); the newest write succeeding clears the problem.</summary>
+    void TakeResults()
+    {
+        if (file == null || !file.TakeResults(out var failure, out var problem))
+            return;
+        if (failure != null)
+            Report(failure);
         if (problem != null)
             Report(problem);
         else if (SaveProblem != null)

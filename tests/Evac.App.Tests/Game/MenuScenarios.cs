@@ -42,7 +42,7 @@ public sealed class MenuScenarios
         Assert.Equal(150, app.GetCurrencies());
         Assert.False(view.lockCont.ActiveSelf);
         Assert.True(run.Screens.startButton.interactable);
-        Assert.Contains("\"id\":\"" + second + "\"", File.ReadAllText(Path.Combine(run.Folder.Path, "save.json")));
+        Assert.Contains("\"id\":\"" + second + "\"", File.ReadAllText(run.Folder.Written("save.json")));
 
         // The bought character is the one standing in the level at the next start of the application.
         run.Rebuild();

@@ -82,7 +82,7 @@ public sealed class VictoryScenario
         run.Tap(screens.victoryContinue!);
         Assert.Same(screens.mainMenu, screens.Current);
         Assert.Equal(2, screens.mainMenuScreen!.level!.currentValue);
-        Assert.Contains("\"values\":[" + 3 * won, File.ReadAllText(Path.Combine(run.Folder.Path, "save.json")));
+        Assert.Contains("\"values\":[" + 3 * won, File.ReadAllText(run.Folder.Written("save.json")));
         run.AssertNoErrors();
     }
 }

@@ -51,21 +51,18 @@ public class FilesTests
         var path = folder.File("save.json");
         Files.WriteAllText(path, "old");
         string? temporarySeen = null;
-        Files.BeforeReplace = _ =>
+        var file = new AtomicFile(path)
         {
-            temporarySeen = folder.Entries().Single(e => e != "save.json");
-            throw new IOException("disk full");
+            BeforeReplace = _ =>
+            {
+                temporarySeen = folder.Entries().Single(e => e != "save.json");
+                throw new IOException("disk full");
+            },
         };
-        try
-        {
-            var error = Assert.Throws<FileAccessException>(() => Files.WriteAllTextAtomic(path, "new"));
 
-            Assert.Equal("save.json cannot be written (disk full)", error.Message);
-        }
-        finally
-        {
-            Files.BeforeReplace = null;
-        }
+        var error = Assert.Throws<FileAccessException>(() => file.Write("new"u8));
+
+        Assert.Equal("save.json cannot be written (disk full)", error.Message);
         Assert.NotNull(temporarySeen);
         Assert.Equal("old", Files.ReadAllText(path));
         Assert.Equal(["save.json"], folder.Entries());
@@ -182,15 +179,9 @@ public class NonRegularFiles
         Assert.Equal(FileKind.Special, Files.KindOf(path));
         File.Delete(path);
 
-        Files.BeforeReplace = _ => throw new IOException("disk full");
-        try
-        {
-            Assert.Throws<FileAccessException>(() => file.Write("three"u8));
-        }
-        finally
-        {
-            Files.BeforeReplace = null;
-        }
+        file.BeforeReplace = _ => throw new IOException("disk full");
+        Assert.Throws<FileAccessException>(() => file.Write("three"u8));
+        file.BeforeReplace = null;
         file.Write("four"u8);
 
         Assert.Equal("four", File.ReadAllText(path));

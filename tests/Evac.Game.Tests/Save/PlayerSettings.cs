@@ -25,7 +25,7 @@ public class PlayerSettings
         Assert.True(VibrationManager.Enabled);
         Assert.Equal((0f, 0f), game.Levels());
         Assert.Equal((true, true, false), (settings.VibrationsEnabled, settings.AudioEnabled, settings.JoystickEnabled));
-        Assert.Equal(SettingsScene.SaveText(true, true, false), File.ReadAllText(game.Folder.File(SavedDataController.FileName)));
+        Assert.Equal(SettingsScene.SaveText(true, true, false), File.ReadAllText(game.Folder.Written(SavedDataController.FileName)));
         Assert.Same(settings, AppSettings.Instance);
     }
 
@@ -60,8 +60,9 @@ public class PlayerSettings
     {
         using var game = new SettingsScene();
         var settings = game.CreateSettings();
-        // Without the file, what is on disk afterwards can only come from the change; setting the current value writes too.
-        File.Delete(game.Folder.File(SavedDataController.FileName));
+        // Without the file (once the first save is on disk), what is there afterwards can only come from the change; setting
+        // the current value writes too.
+        File.Delete(game.Folder.Written(SavedDataController.FileName));
 
         switch (setting)
         {
@@ -73,7 +74,7 @@ public class PlayerSettings
         var vibration = setting == Setting.Vibration ? value : true;
         var audio = setting == Setting.Audio ? value : true;
         var joystick = setting == Setting.Joystick && value;
-        Assert.Equal(SettingsScene.SaveText(vibration, audio, joystick), File.ReadAllText(game.Folder.File(SavedDataController.FileName)));
+        Assert.Equal(SettingsScene.SaveText(vibration, audio, joystick), File.ReadAllText(game.Folder.Written(SavedDataController.FileName)));
         Assert.Equal((vibration, audio, joystick), (settings.VibrationsEnabled, settings.AudioEnabled, settings.JoystickEnabled));
         Assert.Equal(vibration, VibrationManager.Enabled);
         var level = audio ? 0f : -100f;
@@ -112,7 +113,7 @@ public class PlayerSettings
         var settings = game.CreateSettings(withAudioManager: false);
         settings.AudioEnabled = true;
 
-        Assert.Equal(SettingsScene.SaveText(true, true, false), File.ReadAllText(game.Folder.File(SavedDataController.FileName)));
+        Assert.Equal(SettingsScene.SaveText(true, true, false), File.ReadAllText(game.Folder.Written(SavedDataController.FileName)));
         Assert.Equal(-37f, game.Levels().Sfx);
         Assert.All(log, line => Assert.Equal(LogLevel.Info, line.Level));
     }
@@ -129,7 +130,7 @@ public class PlayerSettings
         settings.AudioEnabled = false;
 
         Assert.Equal((0f, 0f), game.Levels());
-        Assert.Equal(SettingsScene.SaveText(true, false, false), File.ReadAllText(game.Folder.File(SavedDataController.FileName)));
+        Assert.Equal(SettingsScene.SaveText(true, false, false), File.ReadAllText(game.Folder.Written(SavedDataController.FileName)));
         Assert.All(log, line => Assert.Equal(LogLevel.Info, line.Level));
     }
 

@@ -24,8 +24,8 @@ public sealed class SaveFaults : IDisposable
     static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     /// <summary>
-    /// Starts a game over the save folder as it is, with the save notice on a canvas, runs its first frame, wins one level;
-    /// returns the game's log and what the notice shows ("" when hidden).
+    /// Starts a game over the save folder as it is, with the save notice on a canvas, runs its first frame, wins one level,
+    /// waits for the save file's writes; returns the game's log and what the notice shows ("" when hidden) a frame later.
     /// </summary>
     List<LogEntry> PlayOneWin(out SavedDataController save, out string notice)
     {
@@ -36,6 +36,8 @@ public sealed class SaveFaults : IDisposable
         game.AdvanceFrames();
         Assert.Equal(0, game.Core.CurrentLevelIdx);
         game.App!.DebugNextLevel();
+        // The file's writes done, the next frame brings their result to the controller and its notice.
+        Assert.True(BackgroundFile.WaitForWritesOf(Path.Combine(dataFolder ?? folder.Path, SavedDataController.FileName)));
         game.AdvanceFrames();
         save = game.Save!;
         notice = watcher.strip!.SceneObject.ActiveInHierarchy ? watcher.label!.text : "";

@@ -19,7 +19,7 @@ public class SaveFileFormat
         var record = NewController().SavedData;
 
         Assert.Empty(record.inventory);
-        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(FreshText), File.ReadAllBytes(folder.File(SavedDataController.FileName)));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(FreshText), File.ReadAllBytes(folder.Written(SavedDataController.FileName)));
         Assert.Equal([new LogEntry(LogLevel.Info, "Loading " + folder.Path + "/save.json")], log);
     }
 
@@ -36,7 +36,7 @@ public class SaveFileFormat
         controller.SavedData.inventory.SetCount(SavedDataTUType.BEST_SCORE_DEFAULT, 1200);
         controller.SaveData();
 
-        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(ProgressText), File.ReadAllBytes(folder.File(SavedDataController.FileName)));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(ProgressText), File.ReadAllBytes(folder.Written(SavedDataController.FileName)));
         var reloaded = NewController().SavedData;
         Assert.Equal(35, reloaded.inventory.GetCount(SavedDataTUType.CURRENCY));
         Assert.Equal(1, reloaded.inventory.GetCount(SavedDataTUType.LEVEL_IDX));
@@ -96,6 +96,7 @@ public class SaveFileFormat
         var record = controller.SavedData;
 
         Assert.Empty(record.inventory);
+        Assert.True(controller.WaitForWrites());
         Assert.Null(controller.SaveProblem);
         Assert.Equal(FreshText, File.ReadAllText(folder.File(SavedDataController.FileName)));
         Assert.Equal(text, File.ReadAllText(folder.File(SavedDataController.FileName + ".corrupt")));

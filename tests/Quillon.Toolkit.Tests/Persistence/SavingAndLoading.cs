@@ -43,7 +43,7 @@ public class SavingAndLoading
     }
 
     [Fact]
-    public void FirstReadWithoutAFileFillsAFreshRecordAndWritesItBeforeReturning()
+    public void FirstReadWithoutAFileFillsAFreshRecordAndSavesIt()
     {
         using var folder = new TempFolder();
         using var scene = folder.NewScene();
@@ -55,7 +55,7 @@ public class SavingAndLoading
         var record = controller.SavedData;
 
         Assert.Equal(3, record.inventory.GetCount(new TUTypeStrId<Kind>(Kind.GEM, "start")));
-        Assert.Equal(FreshText, System.IO.File.ReadAllText(folder.File("progress.json")));
+        Assert.Equal(FreshText, System.IO.File.ReadAllText(folder.Written("progress.json")));
         Assert.Equal("absent", onDiskWhenNotified);
         Assert.Same(record, controller.SavedData);
         Assert.Equal(1, controller.filled);
@@ -72,12 +72,12 @@ public class SavingAndLoading
         var controller = NewController();
         controller.SavedData.music = false;
         controller.SavedData = new Progress();
-        Assert.Equal(FreshText, System.IO.File.ReadAllText(folder.File("progress.json")));
+        Assert.Equal(FreshText, System.IO.File.ReadAllText(folder.Written("progress.json")));
 
         controller.SavedData.inventory.AddReward(new TUTypeStrId<Kind>(Kind.COIN, ""), 7);
         controller.SaveData();
 
-        Assert.Equal("""{"inventory":{"keys":[{"type":0,"id":""}],"values":[7]},"music":true}""", System.IO.File.ReadAllText(folder.File("progress.json")));
+        Assert.Equal("""{"inventory":{"keys":[{"type":0,"id":""}],"values":[7]},"music":true}""", System.IO.File.ReadAllText(folder.Written("progress.json")));
         var reloaded = NewController();
         Assert.Equal(7, reloaded.SavedData.inventory.GetCount(new TUTypeStrId<Kind>(Kind.COIN, "")));
         Assert.Equal(0, reloaded.filled);
@@ -96,7 +96,30 @@ public class SavingAndLoading
         controller.ResetData();
 
         Assert.True(controller.SavedData.music);
-        Assert.Equal(FreshText, System.IO.File.ReadAllText(folder.File("progress.json")));
+        Assert.Equal(FreshText, System.IO.File.ReadAllText(folder.Written("progress.json")));
+    }
+
+    [Fact]
+    public void ALoadRightAfterABurstOfSavesReadsTheLastOne()
+    {
+        using var folder = new TempFolder();
+        using var scene = folder.NewScene();
+        using var _ = Log.Capture(out var log);
+        var controller = NewController();
+        var coin = new TUTypeStrId<Kind>(Kind.COIN, "");
+
+        // One save per gain, as fast as the game can make them: the disk cannot keep up, the newest is what counts.
+        for (var i = 0; i < 200; i++)
+        {
+            controller.SavedData.inventory.AddReward(coin, 1);
+            controller.SaveData();
+        }
+
+        Assert.True(PersitantDataUtils.LoadData<Progress>("progress.json", out var loaded));
+        Assert.Equal(200, loaded!.inventory.GetCount(coin));
+        Assert.Equal(200, NewController().SavedData.inventory.GetCount(coin));
+        Assert.DoesNotContain(log, e => e.Level != LogLevel.Info);
+        Assert.Null(controller.SaveProblem);
     }
 
     [Fact]
@@ -113,7 +136,7 @@ public class SavingAndLoading
         controller.SaveData();
 
         Assert.Contains(log, e => e.Level == LogLevel.Exception && e.Message.Contains("listener broke") && e.Context == controller);
-        Assert.Contains("\"music\":false", System.IO.File.ReadAllText(folder.File("progress.json")));
+        Assert.Contains("\"music\":false", System.IO.File.ReadAllText(folder.Written("progress.json")));
     }
 
     [Fact]
@@ -150,6 +173,7 @@ public class SavingAndLoading
         using var _ = Log.Capture(out var log);
         var controller = NewController();
         Assert.NotNull(controller.SavedData);
+        Assert.True(controller.WaitForWrites());
         Assert.Null(controller.SaveProblem);
         System.IO.File.Delete(folder.File("progress.json"));
         // A folder where the file should be: the write cannot replace it.
@@ -159,6 +183,7 @@ public class SavingAndLoading
         controller.SavedData.music = false;
         controller.SaveData();
         controller.SaveData();
+        Assert.True(controller.WaitForWrites());
 
         Assert.Equal("progress.json is a folder", controller.SaveProblem);
         Assert.Equal([new LogEntry(LogLevel.Warning, "progress cannot be saved: progress.json is a folder")], log);
@@ -166,6 +191,7 @@ public class SavingAndLoading
 
         Directory.Delete(folder.File("progress.json"));
         controller.SaveData();
+        Assert.True(controller.WaitForWrites());
 
         Assert.Null(controller.SaveProblem);
         Assert.Equal(new LogEntry(LogLevel.Info, "progress is saved again"), log[^1]);
@@ -186,6 +212,7 @@ public class SavingAndLoading
         controller.SavedData.music = true;
 
         controller.SaveData();
+        Assert.True(controller.WaitForWrites());
 
         Assert.Equal(stored, System.IO.File.ReadAllText(folder.File(name)));
         Assert.Equal([name], folder.Entries());
