@@ -6,8 +6,8 @@ using Quillon.Toolkit;
 namespace Evac.Bench;
 
 /// <summary>
-/// Start-up of the executable in fresh processes, headless, for two builds side by side: the published one (precompiled
-/// ReadyToRun, as shipped: `dotnet publish src/Evac.App -c Release -r RID`) and the plain build that `dotnet run` starts
+/// Start-up of the executable in fresh processes, headless, for two builds side by side: the published one (self-contained
+/// and precompiled with its runtime, as shipped: `dotnet publish src/Evac.App -c Release -r RID`) and the plain build that `dotnet run` starts
 /// (every method compiled on first call). Figures per build: `startup.first_frame` (process start to the end of the
 /// first frame of the main menu: `--headless --frames 1`, median of 5) and `startup.speedup_3000` (game seconds per wall
 /// second over the first 3,000 frames of a level-30 bot game, start-up excluded, median of 3).
@@ -31,7 +31,7 @@ public sealed class StartupBench : IBenchSuite
         {
             if (!Publish(root, published))
                 return;
-            Measure(figures, "startup", Path.Combine(published, "Evac.App.dll"));
+            Measure(figures, "startup", Path.Combine(published, OperatingSystem.IsWindows() ? "Evac.App.exe" : "Evac.App"));
             Measure(figures, "startup.jit", Path.Combine(AppContext.BaseDirectory, "Evac.App.dll"));
         }
         finally
@@ -72,8 +72,11 @@ public sealed class StartupBench : IBenchSuite
 
     static double RunMs(string app, string dataDir, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(app)! };
-        info.ArgumentList.Add(app);
+        // A self-contained build starts by its own executable; a framework-dependent one through dotnet.
+        var own = !app.EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(own ? app : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(app)! };
+        if (!own)
+            info.ArgumentList.Add(app);
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.ArgumentList.Add("--data-dir");
@@ -94,7 +97,7 @@ public sealed class StartupBench : IBenchSuite
     static bool Publish(string root, string output)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Evac.App"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-o", output })
+        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Evac.App"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-o", output })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var log = process.StandardOutput.ReadToEndAsync();

@@ -464,6 +464,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     RigidBody NewBody()
     {
         var body = world.CreateRigidBody();
+        BodyLists.Reserve(body);
         body.DeactivationThreshold = (0f, 0f);
         return body;
     }

@@ -30,13 +30,38 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     public string FilePath { get; }
 
     public void ConfigureBuild(string version) =>
-        Enqueue(JsonSerializer.Serialize(new { type = "build", version }));
+        Enqueue(Line("build", version: version));
 
     public void NewProgressionEvent(ProgressionStatus status, string progression) =>
-        Enqueue(JsonSerializer.Serialize(new { type = "progression", status = status.ToString(), progression }));
+        Enqueue(Line("progression", status.ToString(), progression));
 
     public void NewProgressionEvent(ProgressionStatus status, string progression, int score) =>
-        Enqueue(JsonSerializer.Serialize(new { type = "progression", status = status.ToString(), progression, score }));
+        Enqueue(Line("progression", status.ToString(), progression, score));
+
+    /// <summary>
+    /// One line's object, members in this order and left out when null. Written by hand rather than by serialising an
+    /// anonymous object: the serialiser would build its metadata and emit accessors for each shape at the first call,
+    /// about 120 methods compiled at start-up. Escaping is the serialiser's default, so the lines are the same.
+    /// </summary>
+    static string Line(string type, string? status = null, string? progression = null, int? score = null, string? version = null)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("type", type);
+            if (version != null)
+                json.WriteString("version", version);
+            if (status != null)
+                json.WriteString("status", status);
+            if (progression != null)
+                json.WriteString("progression", progression);
+            if (score is { } points)
+                json.WriteNumber("score", points);
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>Blocks until every line accepted so far is in the file (or failed to be written). Not for the frame.</summary>
     public void Flush()

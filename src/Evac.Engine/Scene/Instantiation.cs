@@ -193,9 +193,9 @@ public static class Instantiation
             return boxed;
         }
         // A plain record is copied; anything without a parameterless constructor is shared.
-        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not { } ctor)
+        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
             return value;
-        var record = ctor.Invoke(null);
+        var record = Activator.CreateInstance(type, nonPublic: true)!;
         CopyFields(value, record, map);
         return record;
     }

@@ -58,7 +58,7 @@ sealed class JsonModel
     public JsonModel? Element;
     /// <summary>For records: the serialised fields, base class first, each class in declaration order.</summary>
     public JsonMember[] Members = [];
-    ConstructorInfo? constructor;
+    bool hasConstructor;
 
     JsonModel(Type type, JsonKind kind)
     {
@@ -71,7 +71,8 @@ sealed class JsonModel
     {
         if (Type.IsValueType)
             return Activator.CreateInstance(Type)!;
-        return constructor != null ? constructor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(Type);
+        // The activator calls the constructor directly; ConstructorInfo.Invoke would compile a stub for each record type.
+        return hasConstructor ? Activator.CreateInstance(Type, nonPublic: true)! : RuntimeHelpers.GetUninitializedObject(Type);
     }
 
     static readonly Dictionary<Type, JsonModel?> cache = new();
@@ -91,7 +92,7 @@ sealed class JsonModel
             if (rootRecords.TryGetValue(type, out var root))
                 return root;
             var building = new Dictionary<Type, JsonModel?>();
-            root = new JsonModel(type, JsonKind.Record) { constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) };
+            root = new JsonModel(type, JsonKind.Record) { hasConstructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null };
             root.Members = RecordMembers(type, building);
             foreach (var (t, m) in building)
                 cache[t] = m;
@@ -144,7 +145,7 @@ sealed class JsonModel
         {
             model = new JsonModel(type, JsonKind.Record)
             {
-                constructor = type.IsValueType ? null : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes),
+                hasConstructor = !type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null,
             };
             building[type] = model;
             model.Members = RecordMembers(type, building);

@@ -110,6 +110,10 @@ public partial class CoreController
         poolsDueAfterFrame = -1;
         Pools.Reserve(AllCharacters, dynamicCont);
         onPoolsReserved.Invoke();
+        // The last of a level's build, behind the start menu, the old level destroyed: what the build and the copies left
+        // is gone before play begins, and the new level, which lasts the game, goes straight to the oldest generation.
+        // Not in the warm-up's own frame, which is the first frame of the program.
+        SceneObject.Scene?.CollectGarbageAtEndOfFrame();
     }
 
     // The ambushes' characters, copied at the level's build and kept switched off until their spawner fires (the copy of

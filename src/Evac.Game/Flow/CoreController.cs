@@ -205,9 +205,6 @@ public partial class CoreController : CoreBehaviour
         ReservePools();
         Time.TimeScale = 1f;
         onWarmup.Invoke();
-        // Behind the start menu, once the old level is destroyed: the build's garbage is gone before play begins, and
-        // the new level, which lasts the game, goes straight to the oldest generation.
-        SceneObject.Scene?.CollectGarbageAtEndOfFrame();
     }
 
     void Cleanup()

@@ -189,6 +189,30 @@ public class NonRegularFiles
     }
 
     [Fact]
+    public void AnalyticsLinesAreTheSerialisersObjectsMemberForMember()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("analytics.jsonl");
+        const string odd = "level \"1\" <é> & 'x'\\\n";
+
+        using (var service = new JsonLinesAnalyticsService(path))
+        {
+            service.ConfigureBuild("0.1 " + odd);
+            service.NewProgressionEvent(ProgressionStatus.Fail, odd);
+            service.NewProgressionEvent(ProgressionStatus.Complete, odd, -1250);
+            service.Flush();
+        }
+
+        string[] expected =
+        [
+            System.Text.Json.JsonSerializer.Serialize(new { type = "build", version = "0.1 " + odd }),
+            System.Text.Json.JsonSerializer.Serialize(new { type = "progression", status = "Fail", progression = odd }),
+            System.Text.Json.JsonSerializer.Serialize(new { type = "progression", status = "Complete", progression = odd, score = -1250 }),
+        ];
+        Assert.Equal(expected, File.ReadAllLines(path));
+    }
+
+    [Fact]
     public void AnalyticsLinesAreNotAppendedToAPipeWhichWouldBlockTheirWriterForEver()
     {
         if (OperatingSystem.IsWindows())

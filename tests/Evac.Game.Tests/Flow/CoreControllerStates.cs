@@ -47,7 +47,8 @@ public class CoreControllerStates
         Assert.Same(core.GS_WARMUP, core.GameStateMachine.CurrentState);
         Assert.Equal(1f, Time.TimeScale);
         game.AdvanceFrames();
-        // The level build's garbage goes with one full collection at the end of the warm-up frame, none in play.
+        // The level build's garbage goes with one full collection at the end of the frame after the warm-up, with the pools'
+        // copies, none in play.
         Assert.Equal(1, game.Scene.RequestedCollections);
 
         core.Go();
