@@ -94,6 +94,28 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     public int RigidbodyCount => rigidbodies.Count;
 
+    // Contact pairs the library has had room for at once (see ReserveContacts).
+    int reservedContacts;
+
+    /// <summary>
+    /// Makes the library's room for <paramref name="pairs"/> contact pairs at once now (their records, the pair table,
+    /// the lists of new and broken pairs), so that the step makes none until more pairs touch than ever before: for a
+    /// level just built, behind a menu. The library keeps what it made; a count no higher than an earlier one does nothing.
+    /// </summary>
+    public void ReserveContacts(int pairs)
+    {
+        if (disposed || pairs <= reservedContacts)
+            return;
+        var made = new Arbiter[pairs];
+        // Pairs of made-up shape ids beyond any the library hands out (they count up from 1), between the world's own
+        // static body and itself: such a pair is never stepped, and its removal hands the record back to the library's pool.
+        for (var i = 0; i < pairs; i++)
+            world.GetOrCreateArbiter(ulong.MaxValue - 2 * (ulong)i, ulong.MaxValue - 2 * (ulong)i - 1, world.NullBody, world.NullBody, out made[i]);
+        foreach (var arbiter in made)
+            world.Remove(arbiter);
+        reservedContacts = pairs;
+    }
+
     /// <summary>
     /// Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (and triggers
     /// ignore them). By default every pair collides except "Dead", which collides with "Ground" only. Takes effect at the next step.

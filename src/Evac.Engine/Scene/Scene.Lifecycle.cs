@@ -111,8 +111,10 @@ public sealed partial class Scene
         }
         while (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
-            pendingDestroy.Clear();
+            // Swap in the spare list: what these destructions destroy in turn goes into the next batch.
+            var batch = pendingDestroy;
+            pendingDestroy = destroyBatch;
+            destroyBatch = batch;
             foreach (var target in batch)
             {
                 switch (target)
@@ -125,6 +127,7 @@ public sealed partial class Scene
                         break;
                 }
             }
+            batch.Clear();
         }
     }
 

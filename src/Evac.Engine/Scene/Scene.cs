@@ -17,7 +17,7 @@ public sealed partial class Scene : IDisposable
     // when they are snapshotted for a phase, so enabling and disabling never shift a list under an iterator.
     readonly List<Behaviour> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     List<Behaviour> pendingStart = new(), startBatch = new();
-    readonly List<EngineObject> pendingDestroy = new();
+    List<EngineObject> pendingDestroy = new(), destroyBatch = new();
     readonly List<(EngineObject Target, float Time)> delayedDestroy = new();
     // A struct slot: storing a behaviour into a Behaviour[] costs a covariance check per store, twice a callback.
     struct Slot

@@ -109,6 +109,12 @@ public partial class CoreController
             return;
         poolsDueAfterFrame = -1;
         Pools.Reserve(AllCharacters, dynamicCont);
+        // A contact pair for every collider: a level's play has a fifth as many touching at once.
+        if (SceneObject.Scene is { } scene)
+        {
+            var physics = Evac.Engine.Physics.PhysicsWorld.Of(scene);
+            physics.ReserveContacts(physics.ColliderCount);
+        }
         onPoolsReserved.Invoke();
         // The last of a level's build, behind the start menu, the old level destroyed: what the build and the copies left
         // is gone before play begins, and the new level, which lasts the game, goes straight to the oldest generation.

@@ -57,6 +57,39 @@ public class ContactCallbackTests
     }
 
     [Fact]
+    public void ContactRoomReservedAheadChangesNothingTheStepsDo()
+    {
+        // Balls dropped in a heap on the ground and onto a character, with triggers about: everything the steps do
+        // (callbacks in order, where each body ends) is the same whether the room for contacts was made ahead or not.
+        (List<string> Lines, List<Vector3> Places) Run(int reserved)
+        {
+            using var scene = new Scene();
+            var lines = new List<string>();
+            Build.Ground().Log(lines);
+            Build.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), trigger: true).Log(lines);
+            var bodies = new List<Rigidbody> { Build.Character("Hero", new Vector3(0.3f, 0f, 0f)) };
+            for (var i = 0; i < 12; i++)
+                bodies.Add(Build.Ball("Ball" + i, new Vector3(0.4f * (i % 3), 2.5f + 1.1f * i, 0.3f * (i % 2))));
+            foreach (var body in bodies)
+                body.SceneObject.Log(lines);
+            var physics = PhysicsWorld.Of(scene);
+            physics.ReserveContacts(reserved);
+            scene.AdvanceFrames(90);
+            physics.ReserveContacts(reserved / 2);
+            scene.AdvanceFrames(90);
+            return (lines, bodies.Select(b => b.Transform.Position).ToList());
+        }
+
+        var plain = Run(0);
+        var reserved = Run(64);
+
+        Assert.Contains("Ball0.Collision(Ground)", plain.Lines);
+        Assert.Contains("Zone.Trigger(Hero)", plain.Lines);
+        Assert.Equal(plain.Lines, reserved.Lines);
+        Assert.Equal(plain.Places, reserved.Places);
+    }
+
+    [Fact]
     public void TriggerOnAChildColliderTellsTheRigidbodyObjectToo()
     {
         using var scene = new Scene();
