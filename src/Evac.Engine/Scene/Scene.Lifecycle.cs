@@ -144,9 +144,15 @@ public sealed partial class Scene
 
     void CallDestroy(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children.ToArray())
-            CallDestroy(child.SceneObject);
-        foreach (var component in obj.Components.ToArray())
+        // Over copies (a callback may add or remove children and components), rented: objects destroyed in play (a
+        // crate shot to pieces) allocate nothing.
+        using (var children = new RentedCopy<Transform>(obj.Transform.Children))
+        {
+            foreach (var child in children.Span)
+                CallDestroy(child.SceneObject);
+        }
+        using var components = new RentedCopy<Component>(obj.Components);
+        foreach (var component in components.Span)
         {
             Routines.StopAll(component);
             if (component is Behaviour { awoken: true } behaviour)
