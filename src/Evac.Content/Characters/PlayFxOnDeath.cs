@@ -10,9 +10,12 @@ public sealed class PlayFxOnDeath : Behaviour, IDeathEffect
 
     public FX? DeathFx => fx;
 
-    protected override void Awake() => damageable.onDestroy += OnDeath;
+    // Kept to take it off again: a delegate made anew for that would allocate.
+    Action<Character?>? listener;
 
-    protected override void OnDestroy() => damageable.onDestroy -= OnDeath;
+    protected override void Awake() => damageable.onDestroy += listener = OnDeath;
+
+    protected override void OnDestroy() => damageable.onDestroy -= listener;
 
     // Under the character's parent, so the burst stays where the body fell.
     void OnDeath(Character? killer) => FX.TryPlayInstance(fx, Transform, Transform.Parent);

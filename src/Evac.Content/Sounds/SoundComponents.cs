@@ -36,9 +36,12 @@ public sealed class SoundOnDestroy : Behaviour
     public Damageable damageable = null!;
     public SFX? sound;
 
-    protected override void Awake() => damageable.onDestroy += OnDestroyed;
+    // Kept to take it off again: a delegate made anew for that would allocate in play, where crates break.
+    Action<Character?>? listener;
 
-    protected override void OnDestroy() => damageable.onDestroy -= OnDestroyed;
+    protected override void Awake() => damageable.onDestroy += listener = OnDestroyed;
+
+    protected override void OnDestroy() => damageable.onDestroy -= listener;
 
     // Under the parent: the object itself is destroyed at the end of the frame.
     void OnDestroyed(Character? killer) => sound?.Play(Transform.Parent);
