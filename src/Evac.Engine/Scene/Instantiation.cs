@@ -98,29 +98,64 @@ public static class Instantiation
     {
         if (source is Behaviour sb && target is Behaviour tb)
             tb.Enabled = sb.Enabled;
-        CopierOf(source.GetType())(source, target, map);
+        CopierOf(source.GetType()).Copy(source, target, map);
     }
 
     delegate void FieldCopier(object source, object target, Dictionary<EngineObject, EngineObject> map);
 
-    static readonly Dictionary<Type, FieldCopier> copiers = new();
+    /// <summary>Copies made of a type through reflection before its copying method is made (see <see cref="Copier"/>).</summary>
+    internal const int ReflectedCopies = 32;
+
+    static readonly Dictionary<Type, Copier> copiers = new();
     static readonly MethodInfo copyValue = typeof(Instantiation).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
     static readonly MethodInfo typeFromHandle = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
 
-    /// <summary>
-    /// The editor-set fields of <paramref name="type"/> copied by a method made at run time, once per type: fields of plain
-    /// values (numbers, enums, vectors, strings, structs without references) are assigned directly, without boxing; the
-    /// others go through <see cref="CopyValue"/>.
-    /// </summary>
-    static FieldCopier CopierOf(Type type)
+    static Copier CopierOf(Type type)
     {
         lock (copiers)
         {
-            if (copiers.TryGetValue(type, out var cached))
-                return cached;
-            var method = new DynamicMethod("copy_" + type.Name, null, [typeof(object), typeof(object), typeof(Dictionary<EngineObject, EngineObject>)], typeof(Instantiation).Module, skipVisibility: true);
-            var il = method.GetILGenerator();
-            foreach (var field in EditorFields.Of(type))
+            if (!copiers.TryGetValue(type, out var copier))
+                copiers[type] = copier = new Copier(type);
+            return copier;
+        }
+    }
+
+    /// <summary>
+    /// The editor-set fields of a type copied, first through reflection, then, from its <see cref="ReflectedCopies"/>th
+    /// copy on, by a method made at run time: fields of plain values (numbers, enums, vectors, strings, structs without
+    /// references) assigned directly, without boxing; the others through <see cref="CopyValue"/>. Making and compiling
+    /// such a method costs more than a few dozen reflected copies, and most types are copied only a few times while the
+    /// game starts (a menu shown some 50 ms sooner); the types copied again and again, and the pools' copies made in play,
+    /// get the method.
+    /// </summary>
+    sealed class Copier(Type type)
+    {
+        readonly (FieldInfo Field, bool Plain)[] fields = EditorFields.Of(type).Select(f => (f, IsPlain(f.FieldType))).ToArray();
+        int reflected;
+        FieldCopier? method;
+
+        public void Copy(object source, object target, Dictionary<EngineObject, EngineObject> map)
+        {
+            if (method is { } made)
+            {
+                made(source, target, map);
+                return;
+            }
+            if (Interlocked.Increment(ref reflected) >= ReflectedCopies)
+                lock (this)
+                    method ??= Make();
+            foreach (var (field, plain) in fields)
+            {
+                var value = field.GetValue(source);
+                field.SetValue(target, plain ? value : CopyValue(value, field.FieldType, map));
+            }
+        }
+
+        FieldCopier Make()
+        {
+            var dynamic = new DynamicMethod("copy_" + type.Name, null, [typeof(object), typeof(object), typeof(Dictionary<EngineObject, EngineObject>)], typeof(Instantiation).Module, skipVisibility: true);
+            var il = dynamic.GetILGenerator();
+            foreach (var (field, plain) in fields)
             {
                 var fieldType = field.FieldType;
                 il.Emit(OpCodes.Ldarg_1);
@@ -128,7 +163,7 @@ public static class Instantiation
                 il.Emit(OpCodes.Ldarg_0);
                 il.Emit(OpCodes.Castclass, type);
                 il.Emit(OpCodes.Ldfld, field);
-                if (!IsPlain(fieldType))
+                if (!plain)
                 {
                     if (fieldType.IsValueType)
                         il.Emit(OpCodes.Box, fieldType);
@@ -141,9 +176,7 @@ public static class Instantiation
                 il.Emit(OpCodes.Stfld, field);
             }
             il.Emit(OpCodes.Ret);
-            cached = method.CreateDelegate<FieldCopier>();
-            copiers[type] = cached;
-            return cached;
+            return dynamic.CreateDelegate<FieldCopier>();
         }
     }
 

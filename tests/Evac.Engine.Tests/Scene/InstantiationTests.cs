@@ -24,7 +24,7 @@ public sealed class Definition : Asset
     public int value;
 }
 
-public sealed class Linked : Behaviour
+public class Linked : Behaviour
 {
     public Transform? hand;
     public Linked? sibling;
@@ -56,10 +56,15 @@ public sealed class Linked : Behaviour
     }
 }
 
+/// <summary>Copied by one test only, so that its copies go through both ways of copying fields, in order.</summary>
+public sealed class LinkedCopiedOften : Linked;
+
 public class InstantiationTests
 {
-    [Fact]
-    public void ReferencesInsideAreRemappedAndOutsideOnesKept()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReferencesInsideAreRemappedAndOutsideOnesKept(bool often)
     {
         using var scene = new Scene();
         var outside = new SceneObject("outside");
@@ -68,7 +73,8 @@ public class InstantiationTests
         var root = SceneObject.CreateTemplate("char");
         var hand = new SceneObject("hand", root.Transform);
         var other = new SceneObject("other", root.Transform).AddComponent<Linked>();
-        var linked = root.AddComponent<Linked>();
+        // A type's first copies reflect on its fields; later ones run a method made for it: every copy is the same.
+        var linked = often ? root.AddComponent<LinkedCopiedOften>() : root.AddComponent<Linked>();
         linked.hand = hand.Transform;
         linked.sibling = other;
         linked.outside = outside;
@@ -87,9 +93,14 @@ public class InstantiationTests
         linked.ends = [hand.Transform, outside.Transform];
         linked.boxed = 12.5f;
 
-        var copy = EngineObject.Instantiate(linked);
+        for (var i = 0; i < (often ? Instantiation.ReflectedCopies + 2 : 1); i++)
+            AssertCopied(linked, EngineObject.Instantiate(linked), outside, definition);
+    }
 
+    static void AssertCopied(Linked linked, Linked copy, SceneObject outside, Definition definition)
+    {
         Assert.NotSame(linked, copy);
+        Assert.Equal(linked.GetType(), copy.GetType());
         Assert.Equal("hand", copy.hand!.Name);
         Assert.Same(copy.Transform, copy.hand.Parent);
         Assert.Same(copy.SceneObject, copy.sibling!.Transform.Parent!.SceneObject);
