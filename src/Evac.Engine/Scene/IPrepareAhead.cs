@@ -9,3 +9,21 @@ public interface IPrepareAhead
 {
     void PrepareAhead();
 }
+
+public static class PrepareAheadExtensions
+{
+    [ThreadStatic] static List<IPrepareAhead>? found;
+
+    /// <summary>Runs <see cref="IPrepareAhead.PrepareAhead"/> on every component of <paramref name="root"/> and below, inactive ones included.</summary>
+    public static void PrepareAhead(this SceneObject root)
+    {
+        var components = found ?? new List<IPrepareAhead>();
+        found = null;
+        components.Clear();
+        root.GetComponentsInChildren(components, includeInactive: true);
+        foreach (var component in components)
+            component.PrepareAhead();
+        components.Clear();
+        found = components;
+    }
+}

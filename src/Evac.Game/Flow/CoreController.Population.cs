@@ -109,6 +109,12 @@ public partial class CoreController
             return;
         poolsDueAfterFrame = -1;
         Pools.Reserve(AllCharacters, dynamicCont);
+        // What the level's characters, the ambushes' switched-off ones too, would make at their first frame in play
+        // (their animators' values and pose buffers: about 1.6 KB each).
+        foreach (var character in AllCharacters)
+            character.SceneObject.PrepareAhead();
+        foreach (var copy in preparedAis.Values)
+            copy.PrepareAhead();
         // A contact pair for every collider: a level's play has a fifth as many touching at once.
         if (SceneObject.Scene is { } scene)
         {

@@ -146,15 +146,11 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
         var handedOut = new List<PooledObject>(pool.freeObjects.Count + missing);
         while (pool.freeObjects.Count > 0)
             handedOut.Add(manager.GetObjectFromPrefab(pooled, parent, default, default, startActive: true));
-        var prepared = new List<IPrepareAhead>();
         for (var i = 0; i < missing; i++)
         {
             var copy = InstantiateObjectForPool(pool, pooled, parent, startActive: true);
             copy.Use();
-            prepared.Clear();
-            copy.SceneObject.GetComponentsInChildren(prepared, includeInactive: true);
-            foreach (var component in prepared)
-                component.PrepareAhead();
+            copy.SceneObject.PrepareAhead();
             handedOut.Add(copy);
         }
         foreach (var item in handedOut)
