@@ -142,7 +142,13 @@ public partial class CoreController
         {
             spawner.onTriggerSpawn += OnTriggerSpawn;
             foreach (var position in spawner.spawnPos)
-                preparedAis[position] = EngineObject.Instantiate(AiTemplateFor(position), dynamicCont, worldPositionStays: false, active: false);
+            {
+                // Woken now, behind the menu, and switched off at once: its Awake (the weapon's copy above all) is
+                // not left for the ambush, in play. It starts when switched on again.
+                var copy = EngineObject.Instantiate(AiTemplateFor(position), dynamicCont, worldPositionStays: false);
+                copy.SetActive(false);
+                preparedAis[position] = copy;
+            }
         }
     }
 

@@ -132,10 +132,12 @@ public class LevelPopulation
         SceneObject[] Waiting() => Enumerable.Range(0, game.Dynamic.ChildCount).Select(i => game.Dynamic.GetChild(i).SceneObject)
             .Where(o => !o.ActiveSelf && o.GetComponent<AI>() != null).ToArray();
 
-        // Copied switched off: not woken, not in the game, not counted.
+        // Copied and woken at the build (their Awake, a weapon's copy in play, is behind the menu), then switched off: not
+        // started, not in the game, not counted.
         var waiting = Waiting();
         Assert.Equal(3, waiting.Length);
-        Assert.All(waiting, o => Assert.False(o.GetComponent<Character>()!.damageable.InitHp > 0));
+        Assert.All(waiting, o => Assert.True(o.GetComponent<Character>()!.damageable.InitHp > 0));
+        Assert.All(waiting, o => Assert.False(o.GetComponent<Character>()!.Started));
         Assert.Equal(2, core.AisToKill);
         Assert.Equal(3, core.AllCharacters.Count);
 
