@@ -53,11 +53,13 @@ public sealed class PhysicsBench : IBenchSuite
         Physics.AutoSyncTransforms = false;
         var random = new Random(12345);
         var wanderers = BuildLevel(random);
+        // As the game does once a level is built.
+        var physics = PhysicsWorld.Of(scene);
+        physics.ReserveContacts(physics.ColliderCount);
         var tick = () => scene.Tick(1f / 60f);
         var timing = Figures.Steady(tick, 1000, minCalls: 10_000);
         figures.Print("physics.step", timing, "ms");
         figures.Print("physics.step.warmup", timing.Calls, "steps");
-        // The library's contact pools have stopped growing by now.
         figures.Print("physics.step.alloc", Figures.AllocatedPerCall(0, 5000, tick), "B");
 
         var segments = new (Vector3 From, Vector3 To)[1024];
