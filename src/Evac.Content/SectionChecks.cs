@@ -111,18 +111,16 @@ public static class SectionChecks
     static void Fail(string path, string field, string message) => throw new ContentException(path, field, message);
 
     /// <summary>
-    /// Instantiates <paramref name="template"/> alone at the origin of a fresh scene, bakes a navigation surface over it and
-    /// paths from the walkable point nearest the origin to the one nearest the end marker. Null when the path is complete,
-    /// otherwise why not.
+    /// Bakes a navigation mesh over the colliders of <paramref name="template"/> (a section stands at the origin) and paths
+    /// from the walkable point nearest the origin to the one nearest the end marker. Null when the path is complete,
+    /// otherwise why not. The template itself is read: no copy, no scene, no physics.
     /// </summary>
     public static string? ConnectsStartToEnd(Section template)
     {
-        using var scene = new Scene();
-        var section = EngineObject.Instantiate(template);
-        var surface = section.SceneObject.AddComponent<NavMeshSurface>();
-        surface.BuildNavMesh();
-        var mesh = surface.NavMesh!;
-        var end = section.endPos!.Position;
+        var colliders = new List<Evac.Engine.Physics.Collider>();
+        template.SceneObject.GetComponentsInChildren(colliders);
+        var mesh = NavMeshSurface.Bake(colliders);
+        var end = template.endPos!.Position;
         var at = string.Create(CultureInfo.InvariantCulture, $"({end.X:0.##}, {end.Y:0.##}, {end.Z:0.##})");
         if (!mesh.SamplePosition(Vector3.Zero, out var start, EndpointReach))
             return $"no walkable ground within {EndpointReach} units of the section's start (0, 0, 0)";

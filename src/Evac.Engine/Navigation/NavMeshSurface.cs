@@ -47,13 +47,25 @@ public sealed class NavMeshSurface : Behaviour
     /// <summary>Bakes the mesh now from the colliders as they stand (their transforms, enabled flags, layers).</summary>
     public void BuildNavMesh()
     {
-        var settings = NavMeshBuildSettings.GetSettingsByIndex(0);
-        var builder = new NavMeshBuilder { AgentRadius = settings.agentRadius };
         var colliders = new List<Collider>();
         if (collectObjects == CollectObjects.Children)
             SceneObject.GetComponentsInChildren(colliders);
         else if (SceneObject.Scene != null)
             colliders.AddRange(SceneObject.Scene.FindObjectsOfType<Collider>());
+        RemoveFromNavigation();
+        navMesh = Bake(colliders);
+        if (IsActiveAndEnabled)
+            AddToNavigation();
+    }
+
+    /// <summary>
+    /// A mesh baked from <paramref name="colliders"/> where they stand (their transforms, enabled flags, layers), in a scene
+    /// or not: a template's colliders can be baked without making a copy of it.
+    /// </summary>
+    public static NavMesh Bake(IReadOnlyList<Collider> colliders)
+    {
+        var settings = NavMeshBuildSettings.GetSettingsByIndex(0);
+        var builder = new NavMeshBuilder { AgentRadius = settings.agentRadius };
         var solids = colliders.Where(c => c.Enabled && !c.isTrigger && c.SceneObject.Layer != Layers.Dead).ToList();
 
         var groundTop = float.NegativeInfinity;
@@ -95,10 +107,7 @@ public sealed class NavMeshSurface : Behaviour
                     break;
             }
         }
-        RemoveFromNavigation();
-        navMesh = builder.Build();
-        if (IsActiveAndEnabled)
-            AddToNavigation();
+        return builder.Build();
     }
 
     protected internal override void OnEnable() => AddToNavigation();
