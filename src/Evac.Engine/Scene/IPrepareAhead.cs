@@ -12,18 +12,12 @@ public interface IPrepareAhead
 
 public static class PrepareAheadExtensions
 {
-    [ThreadStatic] static List<IPrepareAhead>? found;
-
     /// <summary>Runs <see cref="IPrepareAhead.PrepareAhead"/> on every component of <paramref name="root"/> and below, inactive ones included.</summary>
     public static void PrepareAhead(this SceneObject root)
     {
-        var components = found ?? new List<IPrepareAhead>();
-        found = null;
-        components.Clear();
+        var components = new List<IPrepareAhead>();
         root.GetComponentsInChildren(components, includeInactive: true);
         foreach (var component in components)
             component.PrepareAhead();
-        components.Clear();
-        found = components;
     }
 }

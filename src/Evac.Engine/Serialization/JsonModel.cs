@@ -66,6 +66,9 @@ sealed class JsonModel
         Kind = kind;
     }
 
+    static bool HasParameterlessConstructor(Type type) =>
+        type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
+
     /// <summary>A new record with its constructor's values; a class without a parameterless constructor starts with all fields zero.</summary>
     public object CreateRecord()
     {
@@ -92,7 +95,7 @@ sealed class JsonModel
             if (rootRecords.TryGetValue(type, out var root))
                 return root;
             var building = new Dictionary<Type, JsonModel?>();
-            root = new JsonModel(type, JsonKind.Record) { hasConstructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null };
+            root = new JsonModel(type, JsonKind.Record) { hasConstructor = HasParameterlessConstructor(type) };
             root.Members = RecordMembers(type, building);
             foreach (var (t, m) in building)
                 cache[t] = m;
@@ -145,7 +148,7 @@ sealed class JsonModel
         {
             model = new JsonModel(type, JsonKind.Record)
             {
-                hasConstructor = !type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null,
+                hasConstructor = !type.IsValueType && HasParameterlessConstructor(type),
             };
             building[type] = model;
             model.Members = RecordMembers(type, building);

@@ -92,6 +92,7 @@ public partial class CoreController
 
     // The frame whose fighters the pools have not been filled for yet (a warm-up or a character switch); -1 once filled.
     int poolsDueAfterFrame = -1;
+    readonly List<Character> fighters = new();
 
     /// <summary>
     /// Asks for the pools' copies for every fighter of the level: made in the next frame, behind the menu, so that the
@@ -108,13 +109,17 @@ public partial class CoreController
         if (poolsDueAfterFrame < 0 || (!now && Time.FrameCount <= poolsDueAfterFrame))
             return;
         poolsDueAfterFrame = -1;
-        Pools.Reserve(AllCharacters, dynamicCont);
-        // What the level's characters, the ambushes' switched-off ones too, would make at their first frame in play
-        // (their animators' values and pose buffers: about 1.6 KB each).
-        foreach (var character in AllCharacters)
-            character.SceneObject.PrepareAhead();
+        // Every fighter of the level: the placed ones and the ambushes' prepared ones.
+        fighters.Clear();
+        fighters.AddRange(AllCharacters);
         foreach (var copy in preparedAis.Values)
-            copy.PrepareAhead();
+            if (copy.IsAlive() && copy.GetComponent<AI>()?.character is { } ambusher)
+                fighters.Add(ambusher);
+        Pools.Reserve(fighters, dynamicCont);
+        // What each would make at its first frame in play (its animator's values and pose buffers: about 1.6 KB).
+        foreach (var fighter in fighters)
+            fighter.SceneObject.PrepareAhead();
+        fighters.Clear();
         // A contact pair for every collider: a level's play has a fifth as many touching at once.
         if (SceneObject.Scene is { } scene)
         {
